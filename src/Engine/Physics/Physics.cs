@@ -1,0 +1,49 @@
+using System.Numerics;
+
+namespace Quorvel.Engine;
+
+/// <summary>The 32 physics layers by name. Game code names layers ("Man", "Ground" ...); the matrix says which pairs meet.</summary>
+public static class Layers
+{
+    static readonly string[] names = new string[32];
+    static Layers()
+    {
+        names[0] = "Default"; names[1] = "TransparentFX"; names[2] = "Ignore Raycast"; names[4] = "Water"; names[5] = "UI";
+    }
+
+    /// <summary>Names a layer index (game set-up does this once).</summary>
+    public static void Define(int index, string name) => names[index] = name;
+    public static int NameToLayer(string name)
+    {
+        for (int i = 0; i < 32; i++) if (names[i] == name) return i;
+        return -1;
+    }
+    public static string LayerToName(int index) => index is >= 0 and < 32 ? names[index] ?? "" : "";
+    public static int GetMask(params string[] layerNames)
+    {
+        int m = 0;
+        foreach (var n in layerNames) { int l = NameToLayer(n); if (l >= 0) m |= 1 << l; }
+        return m;
+    }
+    public const int AllLayers = ~0;
+}
+
+public struct RaycastHit
+{
+    public Collider Collider;
+    public Vector3 Point;
+    public Vector3 Normal;
+    public float Distance;
+    public Transform Transform => Collider.Transform;
+}
+
+public sealed class Collision
+{
+    public Collider Collider { get; init; } = null!;
+    public Collider OtherCollider { get; init; } = null!;
+    public Vector3 Point { get; init; }
+    public Vector3 Normal { get; init; }
+    public Vector3 RelativeVelocity { get; init; }
+    public SceneObject SceneObject => Collider.SceneObject;
+    public Transform Transform => Collider.Transform;
+}
