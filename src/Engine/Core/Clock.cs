@@ -15,7 +15,8 @@ public sealed class Clock
     /// <summary>At most this many physics steps run in one frame; the rest of the backlog is dropped.</summary>
     public int MaxFixedStepsPerFrame { get; set; } = 4;
 
-    internal double GameTimeD, RealTimeD, FixedTimeD;
+    internal double GameTimeD, FixedTimeD;
+    public double RealTimeD { get; internal set; }
     public float GameTime => (float)GameTimeD;
     public float RealTimeSinceStartup => (float)RealTimeD;
     public float FixedTime => (float)FixedTimeD;

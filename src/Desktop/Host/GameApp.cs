@@ -1,0 +1,100 @@
+using System.Text.Json.Nodes;
+using Quorvel.Engine;
+
+namespace Quorvel.Desktop;
+
+/// <summary>
+/// One run of the game: the runtime, its stored settings and log in the data folder, the input
+/// script and the report. The window host and the headless host both drive <see cref="Frame"/>,
+/// so they run the same game code; only where time comes from and what is drawn differ.
+/// </summary>
+public sealed class GameApp : IDisposable
+{
+    public readonly Options Options;
+    public readonly Runtime Runtime;
+    public readonly string DataDir;
+    readonly StreamWriter logWriter;
+    readonly InputScriptPlayer? script;
+    readonly double scriptEnd;
+    readonly List<double> frameMs = new(4096), updateMs = new(4096);
+    public bool QuitRequested { get; private set; }
+    public JsonFileSettings Settings { get; }
+
+    public GameApp(Options options, InputScript? inputScript)
+    {
+        Options = options;
+        DataDir = options.ResolveDataDir();
+        Directory.CreateDirectory(DataDir);
+        logWriter = new StreamWriter(new FileStream(Path.Combine(DataDir, "quorvel.log"), FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        var ro = new RuntimeOptions { Seed = options.Seed };
+        ro.LogSinks.Add(new TextWriterSink(logWriter));
+        ro.LogSinks.Add(new TextWriterSink(Console.Error, options.Headless ? LogLevel.Warning : LogLevel.Info));
+        Runtime = new Runtime(ro);
+        Settings = new JsonFileSettings(Path.Combine(DataDir, "settings.json"), Runtime.Log);
+        Runtime.Settings = Settings;
+        Runtime.Input.ScreenWidth = options.Width;
+        Runtime.Input.ScreenHeight = options.Height;
+        Runtime.Log.Info($"Quorvel {AppInfo.Version} starting; data in {DataDir}; seed {options.Seed}");
+        if (inputScript != null)
+        {
+            script = new InputScriptPlayer(inputScript);
+            scriptEnd = inputScript.Commands.Count == 0 ? 0
+                : inputScript.Commands.Max(c => c.Time + (c is InputScript.Drag d ? d.Seconds : 0));
+        }
+
+        GameLaunch.DataDir = DataDir;
+        GameLaunch.LevelDataFile = options.LevelData == null ? null : Path.GetFullPath(options.LevelData);
+        GameLaunch.RemoteAb = options.RemoteAb;
+        GameLaunch.AnalyticsEndpoint = options.AnalyticsEndpoint;
+        GameLaunch.Ads = options.Ads;
+        GameLaunch.Headless = options.Headless;
+        GameLaunch.Autoplay = options.Autoplay;
+        Quit.QuitApplication = () => QuitRequested = true;
+        GameLaunch.Start(Runtime, options.Level);
+    }
+
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Runs one frame of <paramref name="dt"/> real seconds; returns false when the run should end.</summary>
+    public bool Frame(float dt)
+    {
+        Runtime.MakeCurrent();
+        script?.Feed(Runtime, Runtime.Time.RealTimeD + dt);
+        Runtime.Tick(dt);
+        updateMs.Add(Runtime.LastUpdateSeconds * 1000.0);
+        return !QuitRequested && !LimitReached();
+    }
+
+    /// <summary>The frame's whole work (the host measures it without the wait for the frame cap).</summary>
+    public void RecordFrameMs(double ms) => frameMs.Add(ms);
+
+    bool LimitReached()
+    {
+        var t = Runtime.Time;
+        if (Options.Frames.HasValue && t.FrameCount >= Options.Frames.Value) return true;
+        if (Options.Seconds.HasValue && t.RealTimeSinceStartup >= Options.Seconds.Value - 1e-6) return true;
+        if (Options.Headless && !Options.Frames.HasValue && !Options.Seconds.HasValue)
+        {
+            // A headless run without a limit plays its script and two seconds more (30 s without a script).
+            double end = script == null ? 30 : scriptEnd + 2;
+            if (t.RealTimeSinceStartup >= end) return true;
+        }
+        return false;
+    }
+
+
+    public JsonObject BuildReport() => Report.Build(this, frameMs, updateMs);
+
+    public void WriteReport()
+    {
+        if (Options.ReportFile == null) return;
+        AtomicFile.WriteAllText(Options.ReportFile, BuildReport().ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }));
+    }
+
+    public void Dispose()
+    {
+        Runtime.Log.Info("Quorvel stopping");
+        Runtime.Dispose();
+        logWriter.Dispose();
+    }
+}

@@ -1,0 +1,133 @@
+using System.Globalization;
+using Quorvel.Engine;
+
+namespace Quorvel.Desktop;
+
+/// <summary>
+/// An input script: one command a line, "TIME VERB ARGS", TIME in seconds of unscaled time since
+/// start; "#" starts a comment. Verbs: down X Y, move X Y, up X Y, drag X1 Y1 X2 Y2 SECONDS,
+/// tap NAME, key K.
+/// </summary>
+public sealed class InputScript
+{
+    public abstract record Command(double Time, int Line);
+    public sealed record Pointer(double Time, int Line, string Verb, float X, float Y) : Command(Time, Line);
+    public sealed record Drag(double Time, int Line, float X1, float Y1, float X2, float Y2, float Seconds) : Command(Time, Line);
+    public sealed record Tap(double Time, int Line, string Name) : Command(Time, Line);
+    public sealed record Key(double Time, int Line, KeyCode Code) : Command(Time, Line);
+
+    public readonly List<Command> Commands = new();
+
+    public static InputScript Parse(string text, string source = "script")
+    {
+        var s = new InputScript();
+        var lines = text.Split('\n');
+        for (int n = 0; n < lines.Length; n++)
+        {
+            var line = lines[n];
+            int hash = line.IndexOf('#');
+            if (hash >= 0) line = line[..hash];
+            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length == 0) continue;
+            int ln = n + 1;
+            UsageException Bad(string why) => new($"{source}:{ln}: {why}");
+            if (!double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var t) || t < 0 || double.IsNaN(t) || double.IsInfinity(t))
+                throw Bad($"'{parts[0]}' is not a time in seconds");
+            if (parts.Length < 2) throw Bad("a verb must follow the time");
+            var verb = parts[1];
+            float Num(int i)
+            {
+                if (i >= parts.Length) throw Bad($"{verb} needs more numbers");
+                if (!float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || float.IsNaN(f) || float.IsInfinity(f))
+                    throw Bad($"'{parts[i]}' is not a number");
+                return f;
+            }
+            void Count(int expected)
+            {
+                if (parts.Length != expected + 2) throw Bad($"{verb} takes {expected} argument{(expected == 1 ? "" : "s")}, got {parts.Length - 2}");
+            }
+            switch (verb)
+            {
+                case "down": case "move": case "up":
+                    Count(2); s.Commands.Add(new Pointer(t, ln, verb, Num(2), Num(3))); break;
+                case "drag":
+                    {
+                        Count(5);
+                        float secs = Num(6);
+                        if (secs < 0) throw Bad("a drag cannot take negative time");
+                        s.Commands.Add(new Drag(t, ln, Num(2), Num(3), Num(4), Num(5), secs));
+                        break;
+                    }
+                case "tap":
+                    Count(1); s.Commands.Add(new Tap(t, ln, parts[2])); break;
+                case "key":
+                    Count(1);
+                    if (!InputState.TryParseKey(parts[2], out var key)) throw Bad($"unknown key '{parts[2]}'");
+                    s.Commands.Add(new Key(t, ln, key));
+                    break;
+                default: throw Bad($"unknown verb '{verb}'");
+            }
+        }
+        s.Commands.Sort((a, b) => a.Time != b.Time ? a.Time.CompareTo(b.Time) : a.Line.CompareTo(b.Line));
+        return s;
+    }
+}
+
+/// <summary>Feeds an input script into the runtime's input, frame by frame, by unscaled time.</summary>
+public sealed class InputScriptPlayer
+{
+    readonly List<InputScript.Command> commands;
+    int next;
+    readonly List<(InputScript.Drag d, bool started)> drags = new();
+    public readonly List<string> Problems = new();
+
+    public InputScriptPlayer(InputScript script) { commands = script.Commands; }
+
+    public bool Done => next >= commands.Count && drags.Count == 0;
+
+    /// <summary>Called before each frame with the real time the frame reaches.</summary>
+    public void Feed(Runtime rt, double now)
+    {
+        var input = rt.Input;
+        while (next < commands.Count && commands[next].Time <= now + 1e-9)
+        {
+            var c = commands[next++];
+            switch (c)
+            {
+                case InputScript.Pointer p:
+                    if (p.Verb == "down") input.FeedPointer(true, p.X, p.Y);
+                    else if (p.Verb == "up") input.FeedPointer(false, p.X, p.Y);
+                    else input.FeedPointerMove(p.X, p.Y);
+                    break;
+                case InputScript.Drag d:
+                    input.FeedPointer(true, d.X1, d.Y1);
+                    drags.Add((d, true));
+                    break;
+                case InputScript.Tap t:
+                    if (!rt.UI.Tap(t.Name))
+                    {
+                        var msg = $"input script line {t.Line}: no active interface element named '{t.Name}'";
+                        Problems.Add(msg);
+                        rt.Log.Warn(msg);
+                    }
+                    break;
+                case InputScript.Key k:
+                    input.FeedKey(k.Code);
+                    break;
+            }
+        }
+        for (int i = drags.Count - 1; i >= 0; i--)
+        {
+            var d = drags[i].d;
+            double k = d.Seconds <= 0 ? 1 : Math.Clamp((now - d.Time) / d.Seconds, 0, 1);
+            float x = (float)(d.X1 + (d.X2 - d.X1) * k), y = (float)(d.Y1 + (d.Y2 - d.Y1) * k);
+            if (k >= 1)
+            {
+                input.FeedPointer(true, x, y);
+                input.FeedPointer(false, x, y);
+                drags.RemoveAt(i);
+            }
+            else input.FeedPointerMove(x, y);
+        }
+    }
+}

@@ -1,0 +1,61 @@
+using System.Diagnostics;
+using Quorvel.Engine;
+
+namespace Quorvel.Desktop;
+
+public static class Launcher
+{
+    public static int Run(string[] args)
+    {
+        Options o;
+        InputScript? script = null;
+        try
+        {
+            o = Options.Parse(args);
+            if (o.Help) { Console.Out.Write(Options.Usage); return 0; }
+            if (o.InputFile != null) script = InputScript.Parse(File.ReadAllText(o.InputFile), o.InputFile);
+        }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine("quorvel: " + e.Message);
+            Console.Error.Write(Options.Usage);
+            return 2;
+        }
+        if (o.RenderDemo != null)
+        {
+            var demo = Type.GetType("Quorvel.Desktop.RenderDemo")?.GetMethod("Run");
+            if (demo == null) { Console.Error.WriteLine("quorvel: no render demo in this build"); return 1; }
+            demo.Invoke(null, new object[] { o.RenderDemo, 240 });
+            return 0;
+        }
+        if (o.ValidateLevels) return LevelValidation.Run(o);
+        return o.Headless ? RunHeadless(o, script) : WindowHost.Run(o, script);
+    }
+
+    /// <summary>Fixed 1/60 s frames as fast as the machine runs; no window, no audio device.</summary>
+    public static int RunHeadless(Options o, InputScript? script)
+    {
+        using var app = new GameApp(o, script);
+        var sw = new Stopwatch();
+        const float dt = 1f / 60f;
+        bool running = true;
+        while (running)
+        {
+            sw.Restart();
+            running = app.Frame(dt);
+            app.RecordFrameMs(sw.Elapsed.TotalMilliseconds);
+        }
+        app.WriteReport();
+        return 0;
+    }
+}
+
+/// <summary>Plays every shipped level with the autoplayer (filled in once the autoplayer exists).</summary>
+public static class LevelValidation
+{
+    public static int Run(Options o)
+    {
+        Console.Error.WriteLine("quorvel: level validation needs the autoplayer, which this build does not have yet");
+        return 1;
+    }
+}

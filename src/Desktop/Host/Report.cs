@@ -1,0 +1,48 @@
+using System.Text.Json.Nodes;
+using Quorvel.Engine;
+
+namespace Quorvel.Desktop;
+
+/// <summary>The JSON report of a run.</summary>
+public static class Report
+{
+    public static JsonObject Build(GameApp app, List<double> frameMs, List<double> updateMs)
+    {
+        var rt = app.Runtime;
+        var r = new JsonObject
+        {
+            ["scene"] = rt.Scenes.ActiveScene,
+            ["levelIndex"] = Tovanek.GameDataManager.Instance.LevelIndex,
+            ["frames"] = rt.Time.FrameCount,
+            ["gameTime"] = Math.Round(rt.Time.RealTimeSinceStartup, 4),
+        };
+        var p = RunInfo.Player?.Invoke();
+        r["player"] = p == null ? null : new JsonObject
+        {
+            ["hp"] = p.hp,
+            ["status"] = p.status,
+            ["acceptInput"] = p.acceptInput,
+            ["position"] = new JsonArray(Math.Round(p.x, 3), Math.Round(p.y, 3), Math.Round(p.z, 3)),
+            ["followers"] = p.followers,
+        };
+        r["levelGold"] = RunInfo.LevelGold?.Invoke() ?? 0;
+        r["playInfo"] = JsonNode.Parse(PlayerData.Instance.playInfo.ToJson());
+        r["trackRecords"] = new JsonArray(RunInfo.TrackRecords.Select(t => (JsonNode)JsonValue.Create(t)!).ToArray());
+        var events = new JsonObject();
+        foreach (var (k, v) in EventManager.Instance.SendCounts.OrderBy(kv => kv.Key, StringComparer.Ordinal)) events[k] = v;
+        r["events"] = events;
+        r["openScreens"] = new JsonArray(UIScreen.OpenScreens(rt).Select(s => (JsonNode)JsonValue.Create(s)!).ToArray());
+        r["log"] = new JsonObject { ["errors"] = rt.Log.Errors, ["warnings"] = rt.Log.Warnings };
+        r["perf"] = new JsonObject { ["frameMs"] = Stats(frameMs.Count > 0 ? frameMs : updateMs), ["updateMs"] = Stats(updateMs) };
+        return r;
+    }
+
+    static JsonObject Stats(List<double> values)
+    {
+        if (values.Count == 0) return new JsonObject { ["median"] = 0, ["p99"] = 0, ["max"] = 0 };
+        var s = values.ToArray();
+        Array.Sort(s);
+        double Pct(double q) => s[Math.Min(s.Length - 1, (int)Math.Floor(q * (s.Length - 1)))];
+        return new JsonObject { ["median"] = Math.Round(Pct(0.5), 4), ["p99"] = Math.Round(Pct(0.99), 4), ["max"] = Math.Round(s[^1], 4) };
+    }
+}

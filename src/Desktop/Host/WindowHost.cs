@@ -1,0 +1,147 @@
+using System.Diagnostics;
+using System.Numerics;
+using Quorvel.Engine;
+using Raylib_cs;
+
+namespace Quorvel.Desktop;
+
+/// <summary>The real window: raylib, mouse as touch, keys, drawing and screenshots.</summary>
+public static class WindowHost
+{
+    /// <summary>Draws a frame of the runtime; replaced by the full renderer.</summary>
+    public static IFrameDrawer Drawer = new BasicDrawer();
+
+    static readonly (KeyboardKey rl, KeyCode key)[] keyMap = BuildKeyMap();
+
+    static (KeyboardKey, KeyCode)[] BuildKeyMap()
+    {
+        var list = new List<(KeyboardKey, KeyCode)>
+        {
+            (KeyboardKey.Escape, KeyCode.Escape), (KeyboardKey.Enter, KeyCode.Enter), (KeyboardKey.Space, KeyCode.Space),
+            (KeyboardKey.Backspace, KeyCode.Backspace), (KeyboardKey.Tab, KeyCode.Tab), (KeyboardKey.Left, KeyCode.Left),
+            (KeyboardKey.Right, KeyCode.Right), (KeyboardKey.Up, KeyCode.Up), (KeyboardKey.Down, KeyCode.Down),
+        };
+        for (int i = 0; i < 26; i++) list.Add(((KeyboardKey)((int)KeyboardKey.A + i), (KeyCode)((int)KeyCode.A + i)));
+        for (int i = 0; i < 10; i++) list.Add(((KeyboardKey)((int)KeyboardKey.Zero + i), (KeyCode)((int)KeyCode.Alpha0 + i)));
+        for (int i = 0; i < 12; i++) list.Add(((KeyboardKey)((int)KeyboardKey.F1 + i), (KeyCode)((int)KeyCode.F1 + i)));
+        return list.ToArray();
+    }
+
+    public static int Run(Options o, InputScript? script)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(o.Width, o.Height, AppInfo.DisplayName);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        Raylib.SetTargetFPS(60);
+        using var app = new GameApp(o, script);
+        Drawer.Load(app.Runtime);
+        var audio = AudioFactory.Create(app.Runtime);
+        if (audio != null) app.Runtime.Audio = audio;
+        var sw = new Stopwatch();
+        bool shot = false;
+        bool running = true;
+        try
+        {
+            while (running && !Raylib.WindowShouldClose())
+            {
+                sw.Restart();
+                var rt = app.Runtime;
+                rt.Input.ScreenWidth = Raylib.GetScreenWidth();
+                rt.Input.ScreenHeight = Raylib.GetScreenHeight();
+                if (script == null || !o.Autoplay)
+                {
+                    var m = Raylib.GetMousePosition();
+                    bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+                    if (down != rt.Input.MouseHeld || m != rt.Input.MousePosition) rt.Input.FeedPointer(down, m.X, m.Y);
+                }
+                foreach (var (rl, key) in keyMap) if (Raylib.IsKeyPressed(rl)) rt.Input.FeedKey(key);
+                // Real frame time, held to a sane range so a stall does not fling the simulation.
+                float dt = Math.Clamp(Raylib.GetFrameTime(), 1f / 240f, 1f / 20f);
+                if (rt.Time.FrameCount == 0) dt = 1f / 60f;
+                running = app.Frame(dt);
+                (audio as IFrameUpdated)?.Update();
+                Raylib.BeginDrawing();
+                Drawer.Draw(rt);
+                Raylib.EndDrawing();
+                app.RecordFrameMs(sw.Elapsed.TotalMilliseconds - Drawer.LastWaitMs);
+                if (!shot && o.ScreenshotFile != null && rt.Time.RealTimeSinceStartup >= o.ScreenshotAt)
+                {
+                    shot = true;
+                    Screenshot(o.ScreenshotFile, rt);
+                    if (o.Seconds == null && o.Frames == null) running = false;
+                }
+            }
+            app.WriteReport();
+        }
+        finally
+        {
+            Drawer.Unload();
+            (audio as IDisposable)?.Dispose();
+            Raylib.CloseWindow();
+        }
+        return 0;
+    }
+
+    static void Screenshot(string path, Runtime rt)
+    {
+        var img = Raylib.LoadImageFromScreen();
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        bool ok = Raylib.ExportImage(img, full);
+        Raylib.UnloadImage(img);
+        rt.Log.Info(ok ? $"screenshot saved to {full}" : $"screenshot to {full} failed");
+    }
+}
+
+public interface IFrameDrawer
+{
+    void Load(Runtime rt);
+    void Draw(Runtime rt);
+    void Unload();
+    /// <summary>Milliseconds of the last draw spent waiting rather than working (vsync), if known.</summary>
+    double LastWaitMs { get; }
+}
+
+public interface IFrameUpdated { void Update(); }
+
+/// <summary>A plain drawer: sky colour, boxes for meshes' bounds are not drawn; interface rectangles and texts.</summary>
+public sealed class BasicDrawer : IFrameDrawer
+{
+    public double LastWaitMs => 0;
+    public void Load(Runtime rt) { }
+    public void Unload() { }
+
+    public void Draw(Runtime rt)
+    {
+        var sky = rt.Scene3D.Lighting.SkyBottom;
+        Raylib.ClearBackground(ToRl(sky));
+        float k = Canvas.ScaleFor(rt.Input.ScreenWidth, rt.Input.ScreenHeight);
+        foreach (var g in rt.UI.DrawList())
+        {
+            var r = g.SceneObject.GetComponent<RectTransform>();
+            if (r == null) continue;
+            var (p, s) = r.CanvasRect;
+            if (g is Quorvel.Engine.Image img)
+            {
+                float w = s.X * (img.Fill == FillMethod.Horizontal ? img.FillAmount : 1);
+                Raylib.DrawRectangleRounded(new Rectangle(p.X * k, p.Y * k, w * k, s.Y * k), 0.3f, 6, ToRl(img.Color));
+            }
+            else if (g is Text t)
+            {
+                int size = (int)(t.FontSize * k);
+                int tw = Raylib.MeasureText(t.Value, size);
+                Raylib.DrawText(t.Value, (int)((p.X + s.X / 2) * k - tw / 2f), (int)((p.Y + s.Y / 2) * k - size / 2f), size, ToRl(t.Color));
+            }
+        }
+    }
+
+    static Raylib_cs.Color ToRl(Quorvel.Engine.Color c) =>
+        new((byte)(Math.Clamp(c.R, 0, 1) * 255), (byte)(Math.Clamp(c.G, 0, 1) * 255), (byte)(Math.Clamp(c.B, 0, 1) * 255), (byte)(Math.Clamp(c.A, 0, 1) * 255));
+}
+
+/// <summary>Makes the window's audio player (replaced by the synthesised player once it exists).</summary>
+public static class AudioFactory
+{
+    public static Func<Runtime, IAudioPlayer?> Create = _ => null;
+}

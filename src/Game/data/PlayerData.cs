@@ -1,0 +1,100 @@
+using System.Text.Json;
+using Quorvel.Engine;
+using Tovanek;
+
+/// <summary>
+/// The one save record of the player, kept in memory and written whole under "PlayInfo" after
+/// every change through its setters.
+/// </summary>
+public sealed partial class PlayerData
+{
+    public const string Key = "PlayInfo";
+    static PlayerData? instance;
+    public static PlayerData Instance => instance ??= Load();
+    public static void ResetForTests() => instance = null;
+    public static bool IsLoaded => instance != null;
+
+    public PlayInfo playInfo = new();
+
+    static PlayerData Load()
+    {
+        var rt = Runtime.Current!;
+        var pd = new PlayerData();
+        var text = rt.Settings.GetString(Key, "");
+        if (!string.IsNullOrEmpty(text))
+        {
+            try { pd.playInfo = PlayInfo.FromJson(text); }
+            catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException)
+            {
+                var aside = KeepAside(rt, text);
+                rt.Log.Error($"the save record did not parse ({e.Message}); kept as '{aside}', starting with a new record");
+                pd.playInfo = new PlayInfo();
+            }
+        }
+        instance = pd;
+        pd.Save();
+        return pd;
+    }
+
+    /// <summary>Writes a damaged record beside the stored settings so nothing is lost.</summary>
+    static string KeepAside(Runtime rt, string text)
+    {
+        if (rt.Settings is not JsonFileSettings f) return "(memory)";
+        var dir = Path.GetDirectoryName(Path.GetFullPath(f.FilePath))!;
+        var path = Path.Combine(dir, $"PlayInfo.corrupt-{DateTime.UtcNow:yyyyMMddTHHmmssfff}");
+        try { AtomicFile.WriteAllText(path, text); } catch (IOException) { return "(not written)"; }
+        return path;
+    }
+
+    public void Save() => Runtime.Current!.Settings.SetString(Key, playInfo.ToJson());
+
+    static void Notify(string name) => EventManager.Instance.Notify(name, null);
+
+    public List<int> ShopItems { get => playInfo.shopItems; set { playInfo.shopItems = value; Save(); } }
+    public int LeveIndex { get => playInfo.levelIndex; set { playInfo.levelIndex = value; Save(); } }
+    public int Gold { get => playInfo.gold; set { playInfo.gold = value; Notify(MessageSystemEvents.UI.UpdateGold); Save(); } }
+    public List<int> BuyProducts { get => playInfo.buyProducts; set { playInfo.buyProducts = value; Save(); } }
+    public int LevelRewardProgressValue { get => playInfo.levelRewardProgressValue; set { playInfo.levelRewardProgressValue = value; Save(); } }
+    public int AutoRunSet { get => playInfo.AutoRun; set { playInfo.AutoRun = value; Save(); } }
+    public int VibrationSet { get => playInfo.vibration; set { playInfo.vibration = value; Save(); } }
+    public int MusicSet { get => playInfo.music; set { playInfo.music = value; Save(); } }
+    public int SoundSet { get => playInfo.sound; set { playInfo.sound = value; Save(); } }
+    public int WatchVideo { get => playInfo.WatchVideo; set { playInfo.WatchVideo = value; Save(); } }
+    public int RealLevelIndex { get => playInfo.RealLevelIndex; set { playInfo.RealLevelIndex = value; Save(); } }
+    public int HpSkillLv { get => playInfo.hpSkillLv; set { playInfo.hpSkillLv = value; Save(); } }
+    public int GoldSkillLv { get => playInfo.goldLv; set { playInfo.goldLv = value; Save(); } }
+    public int ShowReview { get => playInfo.showReview; set { playInfo.showReview = value; Save(); } }
+    public int ChestKey { get => playInfo.ChestKey; set { playInfo.ChestKey = value; Save(); } }
+    public int SkillGuide { get => playInfo.SkillGuide; set { playInfo.SkillGuide = value; Save(); } }
+    public int BuildGuideStep { get => playInfo.BuildGuideStep; set { playInfo.BuildGuideStep = value; Save(); } }
+    public int IslandFightCount { get => playInfo.IslandFightCount; set { playInfo.IslandFightCount = value; Save(); } }
+    public int IslandFightIndex { get => playInfo.IslandFightIndex; set { playInfo.IslandFightIndex = value; Save(); } }
+    public List<int> UnlockBuilds { get => playInfo.unlockBuilds; set { playInfo.unlockBuilds = value; Save(); } }
+    public List<long> BuildOutputTimes { get => playInfo.buildOutputTimes; set { playInfo.buildOutputTimes = value; Save(); } }
+    public int WarShipPeopleNums { get => playInfo.WarShipPeopleNums; set { playInfo.WarShipPeopleNums = value; Save(); } }
+    public int Diamond { get => playInfo.diamond; set { playInfo.diamond = value; Notify(MessageSystemEvents.UI.UpdateDiamond); Save(); } }
+
+    public void AddShopUse(int type, int id)
+    {
+        playInfo.shopUsed = KvText.addKv(playInfo.shopUsed, type.ToString(), id.ToString());
+        Save();
+    }
+
+    public int GetShopUse(int type, int fallback)
+    {
+        var v = KvText.getValue(ref playInfo.shopUsed, type.ToString(), fallback.ToString());
+        return int.TryParse(v, out var id) ? id : fallback;
+    }
+
+    public void AddABkv(string k, string v)
+    {
+        playInfo.ABkv = KvText.addKv(playInfo.ABkv, k, v);
+        Save();
+    }
+
+    public string GetABValue(string k, string fallback) => KvText.getValue(ref playInfo.ABkv, k, fallback);
+
+    public void AddABState(string version, string state) => playInfo.ABState = KvText.addKv(playInfo.ABState, version, state);
+
+    public string GetABState(string version, string fallback) => KvText.getValue(ref playInfo.ABState, version, fallback);
+}

@@ -1,0 +1,50 @@
+using Quorvel.Engine;
+
+/// <summary>
+/// The loading screen: a bar that fills over <see cref="loadingTime"/> seconds. The game scene is asked
+/// for once the remote configuration has arrived, or after <see cref="loadRemoteConfig"/> seconds at the
+/// latest; the screen lives on over the game scene until its bar is full.
+/// </summary>
+public sealed class Loading : Behaviour
+{
+    public Slider? loadingSlider;
+    public float loadingTime = 3f;
+    public float loadRemoteConfig = 2f;
+    public float _loadTime;
+    public bool loadComplete, loadScene;
+    public Dropdown? dropdown;
+    public string GameScene = "Game";
+
+    protected override void OnEnable()
+    {
+        if (loadingSlider != null) loadingSlider.Value = 0;
+        bool gm = VersionStyle.Instance?.IsGM == true;
+        if (dropdown != null)
+        {
+            dropdown.SceneObject.SetActive(gm);
+            dropdown.OnValueChanged.RemoveAllListeners();
+            dropdown.OnValueChanged.AddListener(i =>
+            {
+                Tovanek.Log.i("Loading Set AB===" + i);
+                PlayerData.Instance.AddABkv("Build_AB", i.ToString());
+            });
+        }
+    }
+
+    protected override void Update()
+    {
+        if (loadComplete) return;
+        _loadTime += Time.DeltaTime;
+        if (_loadTime > loadRemoteConfig)
+        {
+            if (!loadScene) { loadScene = true; Scenes.LoadScene(GameScene); }
+        }
+        else if (RemoteConfig.RemoteConfigsUpdated) _loadTime = loadRemoteConfig;
+        if (loadingSlider != null) loadingSlider.Value = MathUtil.Clamp01(_loadTime / loadingTime);
+        if (_loadTime > loadingTime)
+        {
+            loadComplete = true;
+            SceneObject.SetActive(false);
+        }
+    }
+}

@@ -1,0 +1,96 @@
+using System.Numerics;
+using Quorvel.Engine;
+
+/// <summary>The game's palette and builders for interface elements, so every screen looks of one piece.</summary>
+public static class UiFactory
+{
+    public static readonly Color Blue = Color.Hex(0x2F80ED), BlueDark = Color.Hex(0x1B4F9C);
+    public static readonly Color Green = Color.Hex(0x27AE60), GreenDark = Color.Hex(0x1B7A43);
+    public static readonly Color Orange = Color.Hex(0xF2994A), Red = Color.Hex(0xEB5757), RedDark = Color.Hex(0xA33A3A);
+    public static readonly Color Gold = Color.Hex(0xF2C94C), Purple = Color.Hex(0x9B51E0);
+    public static readonly Color Panel = Color.Hex(0xFFFFFF, 0.96f), PanelDark = Color.Hex(0x1E2A44, 0.92f);
+    public static readonly Color Ink = Color.Hex(0x1E2A44), Shade = Color.Hex(0x000000, 0.55f);
+
+    public static SceneObject Canvas(string name, int sortOrder)
+    {
+        var o = new SceneObject(name) { Layer = 5 };
+        o.AddComponent<Canvas>().SortOrder = sortOrder;
+        o.AddComponent<RectTransform>().Stretch();
+        return o;
+    }
+
+    public static SceneObject Node(string name, Transform parent)
+    {
+        var o = new SceneObject(name, parent) { Layer = 5 };
+        o.AddComponent<RectTransform>();
+        return o;
+    }
+
+    public static RectTransform RectOf(SceneObject o) => o.GetComponent<RectTransform>()!;
+
+    public static Image Image(string name, Transform parent, Color color, Vector2 anchor, Vector2 pos, Vector2 size, string sprite = "")
+    {
+        var o = Node(name, parent);
+        RectOf(o).Place(anchor, pos, size);
+        var img = o.AddComponent<Image>();
+        img.Color = color;
+        img.Sprite = sprite;
+        return img;
+    }
+
+    public static Image FullScreen(string name, Transform parent, Color color)
+    {
+        var o = Node(name, parent);
+        RectOf(o).Stretch();
+        var img = o.AddComponent<Image>();
+        img.Color = color;
+        img.CornerRadius = 0;
+        return img;
+    }
+
+    public static Text Label(string name, Transform parent, string text, float size, Vector2 anchor, Vector2 pos, Vector2 box, Color? color = null)
+    {
+        var o = Node(name, parent);
+        RectOf(o).Place(anchor, pos, box);
+        var t = o.AddComponent<Text>();
+        t.Value = text;
+        t.FontSize = size;
+        t.Color = color ?? Quorvel.Engine.Color.White;
+        return t;
+    }
+
+    /// <summary>A rounded, shadowed button with a caption. The object carries <paramref name="name"/> so scripts can tap it.</summary>
+    public static Button Button(string name, Transform parent, string caption, Color color, Vector2 anchor, Vector2 pos, Vector2 size, float fontSize = 64)
+    {
+        var img = Image(name, parent, color, anchor, pos, size);
+        img.Shadow = true;
+        img.Gloss = true;
+        img.CornerRadius = MathF.Min(size.Y * 0.4f, 48);
+        img.OutlineColor = color.Scale(0.65f);
+        var b = img.SceneObject.AddComponent<Button>();
+        if (caption.Length > 0)
+        {
+            var t = Label("Text", img.Transform, caption, fontSize, new Vector2(0.5f, 0.5f), Vector2.Zero, size - new Vector2(24, 8));
+            t.Outline = color.Scale(0.45f);
+        }
+        return b;
+    }
+
+    /// <summary>A progress bar: a dark track with a coloured fill driven by a slider.</summary>
+    public static Slider Bar(string name, Transform parent, Color fill, Vector2 anchor, Vector2 pos, Vector2 size)
+    {
+        var track = Image(name, parent, Color.Hex(0x1E2A44, 0.75f), anchor, pos, size);
+        track.CornerRadius = size.Y / 2;
+        track.OutlineColor = Quorvel.Engine.Color.White;
+        track.OutlineWidth = 5;
+        var fillImg = Image("Fill", track.Transform, fill, new Vector2(0.5f, 0.5f), Vector2.Zero, size - new Vector2(14, 14));
+        fillImg.CornerRadius = (size.Y - 14) / 2;
+        fillImg.Fill = FillMethod.Horizontal;
+        fillImg.FillAmount = 0;
+        fillImg.Gloss = true;
+        fillImg.RaycastTarget = false;
+        var s = track.SceneObject.AddComponent<Slider>();
+        s.FillImage = fillImg;
+        return s;
+    }
+}
