@@ -16,6 +16,7 @@ public static class GameScenes
     public static void Register(Runtime rt)
     {
         GameLayers.Define();
+        GameTemplates.RegisterAll(rt);
         rt.Scenes.Register(Boot, BuildBoot);
         rt.Scenes.Register(Game, BuildGame);
         rt.Scenes.Register(Build, BuildIslands);

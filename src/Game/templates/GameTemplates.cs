@@ -1,0 +1,18 @@
+using Quorvel.Engine;
+
+/// <summary>
+/// Registers every object template of the game (track elements, the runner, effects, level templates)
+/// with the runtime. Each area of the game adds its own registration method to the list below.
+/// </summary>
+public static class GameTemplates
+{
+    public static readonly List<Action<TemplateRegistry>> Registrations = new()
+    {
+        // e.g. TrackTemplates.Register,
+    };
+
+    public static void RegisterAll(Runtime rt)
+    {
+        foreach (var r in Registrations) r(rt.Templates);
+    }
+}
