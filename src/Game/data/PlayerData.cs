@@ -86,6 +86,35 @@ public sealed partial class PlayerData
         return int.TryParse(v, out var id) ? id : fallback;
     }
 
+    /// <summary>Owns and wears a shop item in one step.</summary>
+    public void GetAndUseShop(int ShopDataId)
+    {
+        var item = GameData.Instance.GetShopData(ShopDataId);
+        if (item == null) { Log.e($"no shop item with id {ShopDataId}"); return; }
+        if (!playInfo.shopItems.Contains(item.id)) playInfo.shopItems.Add(item.id);
+        AddShopUse(item.type, item.id);
+    }
+
+    /// <summary>Unlocks a building; the first one starts full, later ones start empty.</summary>
+    public void UnLockBuild(int BuildId)
+    {
+        if (playInfo.unlockBuilds.Contains(BuildId)) return;
+        playInfo.unlockBuilds.Add(BuildId);
+        long now = Quorvel.Engine.Time.UnixSeconds;
+        if (BuildId >= 0 && BuildId < playInfo.buildOutputTimes.Count)
+        {
+            if (playInfo.unlockBuilds.Count == 1)
+            {
+                var data = GameData.Instance.BuildDatas.Find(b => b.id == BuildId);
+                long full = data == null ? 0 : (long)data.output * data.maxnum;
+                playInfo.buildOutputTimes[BuildId] = now - full;
+            }
+            else playInfo.buildOutputTimes[BuildId] = now;
+        }
+        Notify(MessageSystemEvents.Build.UnlcokBuild);
+        Save();
+    }
+
     public void AddABkv(string k, string v)
     {
         playInfo.ABkv = KvText.addKv(playInfo.ABkv, k, v);
