@@ -50,10 +50,41 @@ public sealed class GameApp : IDisposable
         GameLaunch.Headless = options.Headless;
         GameLaunch.Autoplay = options.Autoplay;
         Quit.QuitApplication = () => QuitRequested = true;
+        if (options.TraceFile != null)
+        {
+            trace = new StreamWriter(options.TraceFile, false) { AutoFlush = false };
+            Runtime.AfterFixedStep += WriteTrace;
+        }
         GameLaunch.Start(Runtime, options.Level);
     }
 
     public void RequestQuit() => QuitRequested = true;
+
+    readonly StreamWriter? trace;
+    readonly System.Text.StringBuilder traceLine = new(160);
+
+    /// <summary>One JSON line per physics step: t, scene, hp, x, y, z, status, followers, timeScale.</summary>
+    void WriteTrace()
+    {
+        var rt = Runtime;
+        var p = RunInfo.Player?.Invoke();
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        var sb = traceLine.Clear();
+        sb.Append("{\"t\":").Append(rt.Time.FixedTime.ToString("0.####", inv));
+        sb.Append(",\"scene\":\"").Append(rt.Scenes.ActiveScene).Append('"');
+        if (p == null) sb.Append(",\"hp\":null,\"x\":null,\"y\":null,\"z\":null,\"status\":null,\"followers\":0");
+        else
+        {
+            sb.Append(",\"hp\":").Append(p.hp);
+            sb.Append(",\"x\":").Append(p.x.ToString("0.###", inv));
+            sb.Append(",\"y\":").Append(p.y.ToString("0.###", inv));
+            sb.Append(",\"z\":").Append(p.z.ToString("0.###", inv));
+            sb.Append(",\"status\":\"").Append(p.status).Append('"');
+            sb.Append(",\"followers\":").Append(p.followers);
+        }
+        sb.Append(",\"timeScale\":").Append(rt.Time.TimeScale.ToString("0.###", inv)).Append('}');
+        trace!.WriteLine(sb);
+    }
 
     /// <summary>Runs one frame of <paramref name="dt"/> real seconds; returns false when the run should end.</summary>
     public bool Frame(float dt)
@@ -95,6 +126,7 @@ public sealed class GameApp : IDisposable
     {
         Runtime.Log.Info("Quorvel stopping");
         Runtime.Dispose();
+        trace?.Dispose();
         logWriter.Dispose();
     }
 }

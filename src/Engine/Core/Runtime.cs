@@ -102,6 +102,9 @@ public sealed class Runtime : IDisposable
     float fixedAccumulator;
     bool disposed;
 
+    /// <summary>Raised after each physics step and its contact callbacks (the trace writer listens).</summary>
+    public event Action? AfterFixedStep;
+
     public readonly Stopwatch UpdateWatch = new();
     /// <summary>Seconds of simulation (fixed steps, updates, routines, tweens) in the last frame.</summary>
     public double LastUpdateSeconds { get; private set; }
@@ -255,6 +258,7 @@ public sealed class Runtime : IDisposable
                     Physics.Step(step);
                 }
                 finally { t.InFixedStep = false; }
+                AfterFixedStep?.Invoke();
                 RunStarts();
             }
             if (steps == t.MaxFixedStepsPerFrame && fixedAccumulator > step) fixedAccumulator = 0; // drop a backlog
