@@ -26,6 +26,8 @@ public static class GameScenes
     {
         var main = new SceneObject("Main");
         main.AddComponent<Main>();
+        var data = new SceneObject("GameData");
+        data.AddComponent<GameData>();
         new SceneObject("SoundManager").AddComponent<SoundManager>();
         foreach (var extra in BootExtras) extra(rt);
         LoadingScreen.Build();

@@ -1,0 +1,59 @@
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Running;
+using Quorvel.Engine;
+
+namespace Quorvel.Bench;
+
+public static class Program
+{
+    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+}
+
+/// <summary>One send of an event to three handlers (each send builds one message with a boxed value).</summary>
+[MemoryDiagnoser]
+public class EventSendBench
+{
+    int calls;
+    [GlobalSetup]
+    public void Setup()
+    {
+        EventManager.ResetForTests();
+        for (int i = 0; i < 3; i++) EventManager.Instance.Register("Game.UpdateLevelProgress", Handle);
+        EventManager.Instance.Register("Game.UpdateLevelProgress", m => calls++);
+        EventManager.Instance.Register("Game.UpdateLevelProgress", m => calls += 2);
+    }
+    void Handle(EventMessage? m) => calls += (int)m!.GetParam<float>();
+
+    [Benchmark]
+    public void SendToThreeHandlers() => EventManager.Instance.Notify("Game.UpdateLevelProgress", new EventMessage(1f));
+}
+
+/// <summary>The frame loop's own cost with 10,000 behaviours that have nothing to do.</summary>
+[MemoryDiagnoser]
+public class FrameLoopBench
+{
+    Runtime rt = null!;
+    sealed class Idle : Behaviour { }
+    sealed class Empty : Behaviour { protected override void Update() { } }
+
+    [Params(false, true)]
+    public bool WithEmptyUpdate;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        rt = new Runtime();
+        for (int i = 0; i < 10_000; i++)
+        {
+            var o = new SceneObject("b" + i);
+            if (WithEmptyUpdate) o.AddComponent<Empty>(); else o.AddComponent<Idle>();
+        }
+        rt.RunFrames(2);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => rt.Dispose();
+
+    [Benchmark]
+    public void OneFrame() => rt.Tick(1f / 60f);
+}
