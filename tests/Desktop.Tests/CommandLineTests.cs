@@ -1,0 +1,103 @@
+using System.Text.Json.Nodes;
+
+namespace Quorvel.Tests;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void AHeadlessRunOnAnEmptyFolderEndsInGameWithTheDefaultRecord()
+    {
+        var d = GameProcess.NewDataDir();
+        var report = Path.Combine(d, "r.json");
+        var r = GameProcess.Run(new[] { "--headless", "--seconds", "5", "--data-dir", d, "--report", report });
+        Assert.True(r.ExitCode == 0, r.StdErr);
+        var j = GameProcess.ReadReport(report);
+        Assert.Equal("Game", (string)j["scene"]!);
+        Assert.Equal(1, (int)j["levelIndex"]!);
+        Assert.Equal(300, (int)j["frames"]!);
+        var pi = j["playInfo"]!.AsObject();
+        Assert.Equal(50, (int)pi["gold"]!);
+        Assert.Equal(40, (int)pi["diamond"]!);
+        Assert.Contains("Build_AB=1", (string)pi["ABkv"]!);
+        Assert.Equal(15, pi["buildOutputTimes"]!.AsArray().Count(n => (long)n! == 0));
+        foreach (var key in new[] { "player", "levelGold", "trackRecords", "events", "openScreens", "log", "perf" })
+            Assert.True(j.ContainsKey(key), key);
+        Assert.Equal(0, (int)j["log"]!["errors"]!);
+        Assert.True(File.Exists(Path.Combine(d, "quorvel.log")));
+    }
+
+    [Fact]
+    public void KeyNRaisesTheStoredLevelAndTheNextRunStartsThere()
+    {
+        var d = GameProcess.NewDataDir();
+        var script = GameProcess.Script(d, "# next level once the game scene is up\n3.0 key N\n");
+        var report = Path.Combine(d, "r1.json");
+        var r = GameProcess.Run(new[] { "--headless", "--seconds", "4", "--data-dir", d, "--input", script, "--report", report });
+        Assert.True(r.ExitCode == 0, r.StdErr);
+        Assert.Equal(2, (int)GameProcess.ReadReport(report)["levelIndex"]!);
+        var report2 = Path.Combine(d, "r2.json");
+        GameProcess.Run(new[] { "--headless", "--seconds", "3", "--data-dir", d, "--report", report2 });
+        var j = GameProcess.ReadReport(report2);
+        Assert.Equal(2, (int)j["levelIndex"]!);
+        Assert.Equal("Game", (string)j["scene"]!);
+    }
+
+    [Fact]
+    public void KeyPAtLevelOneKeepsLevelOne()
+    {
+        var d = GameProcess.NewDataDir();
+        var script = GameProcess.Script(d, "3 key P\n");
+        var report = Path.Combine(d, "r.json");
+        GameProcess.Run(new[] { "--headless", "--seconds", "4", "--data-dir", d, "--input", script, "--report", report, "--level", "1" });
+        Assert.Equal(1, (int)GameProcess.ReadReport(report)["levelIndex"]!);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("--seconds|abc", "--seconds")]
+    [InlineData("--seconds", "needs a value")]
+    [InlineData("--level|0", "--level")]
+    [InlineData("--ads|sometimes", "normal or none")]
+    [InlineData("--width|-5", "--width")]
+    [InlineData("--analytics-endpoint|file:///etc/passwd", "http or https")]
+    [InlineData("--input|/no/such/file", "no file")]
+    public void BadOptionsExitWithTwoAndWriteNothing(string args, string message)
+    {
+        var d = Path.Combine(GameProcess.NewDataDir(), "never");
+        var r = GameProcess.Run(args.Split('|').Concat(new[] { "--headless", "--data-dir", d }));
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains(message, r.StdErr);
+        Assert.Contains("Usage:", r.StdErr);
+        Assert.False(Directory.Exists(d));
+    }
+
+    [Theory]
+    [InlineData("1.0 tap\n", 1, "tap takes 1 argument")]
+    [InlineData("# fine\n\n0.5 down 1 2\nabc up 1 2\n", 4, "'abc' is not a time")]
+    [InlineData("0 jump 1 2\n", 1, "unknown verb 'jump'")]
+    [InlineData("0 key Banana\n", 1, "unknown key")]
+    [InlineData("0 drag 1 2 3 4\n", 1, "drag takes 5 arguments")]
+    [InlineData("0 move 1 x\n", 1, "'x' is not a number")]
+    public void MalformedScriptLinesNameTheirLine(string script, int line, string message)
+    {
+        var tmp = GameProcess.NewDataDir();
+        var s = GameProcess.Script(tmp, script);
+        var d = Path.Combine(tmp, "never");
+        var r = GameProcess.Run(new[] { "--headless", "--data-dir", d, "--input", s });
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains($":{line}: {message}", r.StdErr);
+        Assert.False(Directory.Exists(d));
+    }
+
+    [Fact]
+    public void TheSameSeedAndInputGiveTheSameTrace()
+    {
+        var d1 = GameProcess.NewDataDir(); var d2 = GameProcess.NewDataDir();
+        foreach (var d in new[] { d1, d2 })
+            GameProcess.Run(new[] { "--headless", "--frames", "240", "--seed", "7", "--data-dir", d, "--trace", Path.Combine(d, "t.jsonl") });
+        var t1 = File.ReadAllText(Path.Combine(d1, "t.jsonl"));
+        Assert.Equal(t1, File.ReadAllText(Path.Combine(d2, "t.jsonl")));
+        var first = JsonNode.Parse(t1.Split('\n')[0])!.AsObject();
+        foreach (var key in new[] { "t", "scene", "hp", "x", "y", "z", "status", "followers", "timeScale" }) Assert.True(first.ContainsKey(key), key);
+    }
+}
