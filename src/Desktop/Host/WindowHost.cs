@@ -33,7 +33,7 @@ public static class WindowHost
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(o.Width, o.Height, AppInfo.DisplayName);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(0); // we pace frames ourselves, so the report measures work without the wait
         using var app = new GameApp(o, script);
         Drawer.Load(app.Runtime);
         var audio = AudioFactory.Create(app.Runtime);
@@ -64,7 +64,9 @@ public static class WindowHost
                 Raylib.BeginDrawing();
                 Drawer.Draw(rt);
                 Raylib.EndDrawing();
-                app.RecordFrameMs(sw.Elapsed.TotalMilliseconds - Drawer.LastWaitMs);
+                double workMs = sw.Elapsed.TotalMilliseconds;
+                app.RecordFrameMs(workMs);
+                Pace(sw, 1000.0 / Math.Max(1, rt.Time.TargetFrameRate));
                 if (!shot && o.ScreenshotFile != null && rt.Time.RealTimeSinceStartup >= o.ScreenshotAt)
                 {
                     shot = true;
@@ -83,6 +85,14 @@ public static class WindowHost
         return 0;
     }
 
+    /// <summary>Waits out the rest of the frame: sleep most of it, spin the last millisecond.</summary>
+    static void Pace(Stopwatch sw, double frameMs)
+    {
+        double left = frameMs - sw.Elapsed.TotalMilliseconds;
+        if (left > 1.5) Thread.Sleep((int)(left - 1));
+        while (sw.Elapsed.TotalMilliseconds < frameMs) Thread.SpinWait(50);
+    }
+
     static void Screenshot(string path, Runtime rt)
     {
         var img = Raylib.LoadImageFromScreen();
@@ -99,8 +109,6 @@ public interface IFrameDrawer
     void Load(Runtime rt);
     void Draw(Runtime rt);
     void Unload();
-    /// <summary>Milliseconds of the last draw spent waiting rather than working (vsync), if known.</summary>
-    double LastWaitMs { get; }
 }
 
 public interface IFrameUpdated { void Update(); }
@@ -108,7 +116,6 @@ public interface IFrameUpdated { void Update(); }
 /// <summary>A plain drawer: sky colour, boxes for meshes' bounds are not drawn; interface rectangles and texts.</summary>
 public sealed class BasicDrawer : IFrameDrawer
 {
-    public double LastWaitMs => 0;
     public void Load(Runtime rt) { }
     public void Unload() { }
 

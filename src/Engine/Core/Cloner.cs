@@ -79,6 +79,11 @@ internal static class Cloner
     {
         foreach (var f in Fields(copy.GetType()))
         {
+            if (f.IsDefined(typeof(FreshOnCopyAttribute), inherit: false))
+            {
+                f.SetValue(copy, Activator.CreateInstance(f.FieldType));
+                continue;
+            }
             var v = f.GetValue(copy);
             if (v == null) continue;
             var nv = MapValue(v, map);
@@ -121,3 +126,7 @@ internal static class Cloner
         return v;
     }
 }
+
+/// <summary>A field that a copy of its behaviour gets as a new, empty instance (state that belongs to one object alone).</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class FreshOnCopyAttribute : Attribute { }

@@ -80,6 +80,8 @@ public sealed class EventManager
 /// <summary>Base of every behaviour that handles events: its registrations end with it.</summary>
 public abstract class MessageSystemBehaviour : Behaviour
 {
+    /// <summary>This object's registrations. A copy of the object starts with none of its original's.</summary>
+    [FreshOnCopy]
     protected readonly Dictionary<string, EventHandlerAction> events = new(StringComparer.Ordinal);
 
     protected void RegisterEvent(string eventName, EventHandlerAction action)

@@ -123,3 +123,25 @@ public class EventBusTests
         public void RegisterTwice() { RegisterEvent("E", _ => { }); RegisterEvent("E", _ => { }); }
     }
 }
+
+public class CopiedListenerTests
+{
+    sealed class Listener : MessageSystemBehaviour
+    {
+        public int Calls;
+        protected override void Awake() => RegisterEvent(MessageSystemEvents.Game.MergeNow, _ => Calls++);
+    }
+
+    [Fact]
+    public void DestroyingACopyLeavesTheOriginalsHandlersInPlace()
+    {
+        using var f = new GameFixture();
+        var original = new SceneObject("o").AddComponent<Listener>();
+        var copy = SceneObject.Instantiate(original);
+        Assert.Equal(2, EventManager.Instance.HandlerCount(MessageSystemEvents.Game.MergeNow));
+        SceneObject.Destroy(copy.SceneObject);
+        f.Rt.RunFrames(1);
+        EventManager.Instance.Notify(MessageSystemEvents.Game.MergeNow);
+        Assert.Equal((1, 0), (original.Calls, copy.Calls));
+    }
+}
