@@ -37,13 +37,23 @@ public struct RaycastHit
     public Transform Transform => Collider.Transform;
 }
 
+/// <summary>
+/// One side of a solid contact: <see cref="Collider"/> is the other collider, <see cref="OtherCollider"/> this
+/// side's own. <see cref="Normal"/> points from the other collider towards this one; <see cref="RelativeVelocity"/>
+/// is the other body's velocity minus this one's. The physics reuses the object while the contact lasts.
+/// </summary>
 public sealed class Collision
 {
-    public Collider Collider { get; init; } = null!;
-    public Collider OtherCollider { get; init; } = null!;
-    public Vector3 Point { get; init; }
-    public Vector3 Normal { get; init; }
-    public Vector3 RelativeVelocity { get; init; }
+    internal Collider collider = null!, otherCollider = null!;
+    internal Vector3 point, normal, relativeVelocity;
+
+    public Collider Collider { get => collider; init => collider = value; }
+    public Collider OtherCollider { get => otherCollider; init => otherCollider = value; }
+    public Vector3 Point { get => point; init => point = value; }
+    public Vector3 Normal { get => normal; init => normal = value; }
+    public Vector3 RelativeVelocity { get => relativeVelocity; init => relativeVelocity = value; }
     public SceneObject SceneObject => Collider.SceneObject;
     public Transform Transform => Collider.Transform;
+    /// <summary>The other side's rigid body, if it has one.</summary>
+    public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
 }
