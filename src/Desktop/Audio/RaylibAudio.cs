@@ -46,6 +46,12 @@ public sealed unsafe class RaylibAudio : IAudioPlayer, IFrameUpdated, IDisposabl
     public int Stops { get; private set; }
     public float MusicVolume { get; private set; }
     public string? MusicClip { get; private set; }
+    /// <summary>True while the music stream is playing (always false when silent).</summary>
+    public bool MusicPlaying => !disposed && musicLoaded && Raylib.IsMusicStreamPlaying(music);
+    /// <summary>Seconds into the music loop.</summary>
+    public float MusicTimePlayed => !disposed && musicLoaded ? Raylib.GetMusicTimePlayed(music) : 0f;
+    /// <summary>Effect voices playing right now.</summary>
+    public int VoicesPlaying => disposed ? 0 : clips.Values.Sum(v => v.Sounds.Count(s => Raylib.IsSoundPlaying(s)));
 
     public RaylibAudio(EngineLog log, int sampleRate = SoundSynth.DefaultSampleRate)
     {
@@ -143,9 +149,9 @@ public sealed unsafe class RaylibAudio : IAudioPlayer, IFrameUpdated, IDisposabl
         v.Next = (pick + 1) % n;
         var s = v.Sounds[pick];
         if (Raylib.IsSoundPlaying(s)) Raylib.StopSound(s);
-        Raylib.SetSoundVolume(s, Math.Clamp(volume, 0f, 1f));
+        Raylib.SetSoundVolume(s, Unit(volume, 0f, 1f));
         // raylib's pan runs from 1 (left) through 0.5 (centre) to 0 (right).
-        Raylib.SetSoundPan(s, 0.5f - 0.5f * Math.Clamp(pan, -1f, 1f));
+        Raylib.SetSoundPan(s, 0.5f - 0.5f * Unit(pan, -1f, 1f));
         Raylib.PlaySound(s);
     }
 
@@ -176,9 +182,12 @@ public sealed unsafe class RaylibAudio : IAudioPlayer, IFrameUpdated, IDisposabl
 
     public void SetMusicVolume(float volume)
     {
-        MusicVolume = Math.Clamp(volume, 0f, 1f);
+        MusicVolume = Unit(volume, 0f, 1f);
         if (!disposed && musicLoaded) ApplyMusicVolume();
     }
+
+    /// <summary>Clamps; a NaN (which would poison the mixer) counts as 0.</summary>
+    static float Unit(float v, float lo, float hi) => float.IsNaN(v) ? Math.Clamp(0f, lo, hi) : Math.Clamp(v, lo, hi);
 
     void ApplyMusicVolume() => Raylib.SetMusicVolume(music, Math.Clamp(MusicVolume * MusicGain, 0f, 1f));
 
