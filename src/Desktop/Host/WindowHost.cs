@@ -147,8 +147,8 @@ public sealed class BasicDrawer : IFrameDrawer
         new((byte)(Math.Clamp(c.R, 0, 1) * 255), (byte)(Math.Clamp(c.G, 0, 1) * 255), (byte)(Math.Clamp(c.B, 0, 1) * 255), (byte)(Math.Clamp(c.A, 0, 1) * 255));
 }
 
-/// <summary>Makes the window's audio player (replaced by the synthesised player once it exists).</summary>
+/// <summary>Makes the window's audio player: synthesised clips on the sound device, or silence without one.</summary>
 public static class AudioFactory
 {
-    public static Func<Runtime, IAudioPlayer?> Create = _ => null;
+    public static Func<Runtime, IAudioPlayer?> Create = rt => new Audio.RaylibAudio(rt.Log);
 }
