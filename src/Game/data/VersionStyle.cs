@@ -1,6 +1,82 @@
-/// <summary>Build settings. (Placeholder until the build settings assets land.)</summary>
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Quorvel.Engine;
+
+/// <summary>The store a build is made for.</summary>
+public enum eChannel { Google = 0, IOS = 1, TapTap = 2 }
+
+/// <summary>
+/// Build settings of this build, read from the text asset "VersionStyle" on first use and kept.
+/// Which build it is (number, store, test build, package identifier) is chosen per build in that asset.
+/// </summary>
 public sealed class VersionStyle
 {
-    public static VersionStyle? Instance { get; set; } = new();
+    public int build;
+    public string JobName = AppInfo.DisplayName;
+    public string provisionDis = "", provisionDev = "";
+    public bool isLoadAB;
+    public eChannel Channel = eChannel.Google;
+    /// <summary>A test build: the loading screen offers the level-set chooser.</summary>
     public bool IsGM;
+    [JsonInclude, JsonPropertyName("bundleIdentifier")] public string bundleId = "";
+
+    [JsonIgnore] public string version => AppInfo.Version;
+    [JsonIgnore] public string FullVersion => AppInfo.Version + "." + build;
+    [JsonIgnore] public string productName => AppInfo.DisplayName;
+    [JsonIgnore] public string bundleIdentifier => bundleId;
+    [JsonIgnore] public bool isTestLoadAB => true;
+
+    /// <summary>Build settings are fixed at build time; nothing is written back.</summary>
+    public void Save() { }
+
+    public const string AssetName = "VersionStyle";
+    static VersionStyle? loaded;
+    static bool tried;
+
+    /// <summary>The build settings, or null when the asset is missing or unreadable.</summary>
+    public static VersionStyle? Instance
+    {
+        get
+        {
+            if (tried) return loaded;
+            var rt = Runtime.Current;
+            if (rt == null) return null;
+            tried = true;
+            loaded = SettingsAsset.Load<VersionStyle>(rt, AssetName);
+            return loaded;
+        }
+        set { loaded = value; tried = true; }
+    }
+
+    /// <summary>Test support: read the asset again on next use.</summary>
+    public static void ResetForTests() { loaded = null; tried = false; }
+}
+
+/// <summary>Reads a settings text asset (JSON) into a class; missing or broken assets give null with a log line.</summary>
+public static class SettingsAsset
+{
+    public static readonly JsonSerializerOptions Options = new()
+    {
+        IncludeFields = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        Converters = { new JsonStringEnumConverter() },
+    };
+
+    public static T? Load<T>(Runtime rt, string name) where T : class
+    {
+        var text = rt.Content.LoadText(name);
+        if (text == null) { rt.Log.Warn($"settings asset '{name}' is missing"); return null; }
+        return Parse<T>(rt, name, text);
+    }
+
+    public static T? Parse<T>(Runtime rt, string name, string text) where T : class
+    {
+        try { return JsonSerializer.Deserialize<T>(text, Options); }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+        {
+            rt.Log.Error($"settings asset '{name}' does not parse: {e.Message}");
+            return null;
+        }
+    }
 }

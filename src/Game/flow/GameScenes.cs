@@ -29,6 +29,7 @@ public static class GameScenes
         var data = new SceneObject("GameData");
         data.AddComponent<GameData>();
         new SceneObject("SoundManager").AddComponent<SoundManager>();
+        SdkInit.BuildBootObjects(rt);
         foreach (var extra in BootExtras) extra(rt);
         LoadingScreen.Build();
     }

@@ -1,5 +1,44 @@
-/// <summary>Game start and level analytics. (Placeholder until the analytics clients land.)</summary>
-public static class AnalysisHelper
+using Quorvel.Engine;
+
+/// <summary>Logs the game's start and each level's start and end (a persistent listener of the bus).</summary>
+public sealed class AnalysisHelper : MessageSystemBehaviour
 {
-    public static void OnGameStart() => Tovanek.Log.i("OnGameStart");
+    static AnalysisHelper? instance;
+
+    /// <summary>The helper, made on first use on a persistent object "AnalysisHelper"; null without a runtime.</summary>
+    public static AnalysisHelper? Instance
+    {
+        get
+        {
+            var rt = Runtime.Current;
+            if (rt == null) return null;
+            if (instance != null && !instance.IsDestroyed && ReferenceEquals(instance.Runtime, rt)) return instance;
+            var o = new SceneObject("AnalysisHelper");
+            SceneObject.DontDestroyOnLoad(o);
+            instance = o.AddComponent<AnalysisHelper>();
+            return instance;
+        }
+    }
+
+    protected override void Awake() => RegisterEvent(MessageSystemEvents.Game.ChangeGameStatus, ChangeGameStatus);
+
+    public static void OnGameStart()
+    {
+        _ = Instance;
+        Tovanek.Log.i("OnGameStart");
+    }
+
+    public static void OnLevelStart(int level)
+    {
+        _ = Instance;
+        Tovanek.Log.i("OnLevelStart " + level);
+    }
+
+    void ChangeGameStatus(EventMessage? msg)
+    {
+        if (msg?.param is not GameStatus status) return;
+        int level = Tovanek.GameDataManager.Instance.LevelIndex;
+        if (status == GameStatus.Fail) Tovanek.Log.i("OnLevelFail " + level);
+        else if (status == GameStatus.Win) Tovanek.Log.i("OnLevelFinish " + level);
+    }
 }

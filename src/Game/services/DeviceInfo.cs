@@ -1,0 +1,113 @@
+using System.Globalization;
+using System.Net.NetworkInformation;
+using System.Runtime.InteropServices;
+using System.Security.Cryptography;
+using System.Text;
+using Quorvel.Engine;
+
+/// <summary>How the device reaches the network.</summary>
+public enum NetworkReachability { NotReachable = 0, ReachableViaCarrierDataNetwork = 1, ReachableViaLocalAreaNetwork = 2 }
+
+/// <summary>
+/// What the platform tells about the device: identifiers, model, language, network, version. On the
+/// desktop the identifiers are derived from the machine, so they are stable between runs; tests can
+/// set every value.
+/// </summary>
+public static class DeviceInfo
+{
+    static string? deviceId, advertisingId;
+
+    /// <summary>The application's version text (the save record keys the remote test-group state by it).</summary>
+    public static string AppVersion = AppInfo.Version;
+    /// <summary>Set to force the language (e.g. "zh-CN"); null reads the system's.</summary>
+    public static string? LanguageOverride;
+    /// <summary>Set to force the reachability; null asks the system.</summary>
+    public static NetworkReachability? ReachabilityOverride;
+
+    public static string DeviceId => deviceId ??= Hash("device");
+
+    /// <summary>The advertising id in its usual form (groups joined by "-").</summary>
+    public static string AdvertisingId
+    {
+        get
+        {
+            if (advertisingId != null) return advertisingId;
+            var h = Hash("advertising");
+            return advertisingId = $"{h[..8]}-{h[8..12]}-{h[12..16]}-{h[16..20]}-{h[20..32]}";
+        }
+    }
+
+    public static string DeviceModel =>
+        (OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "macOS" : OperatingSystem.IsLinux() ? "Linux" : "Desktop")
+        + " " + RuntimeInformation.OSArchitecture.ToString();
+
+    public static string Language => LanguageOverride ?? CultureInfo.CurrentUICulture.Name;
+
+    /// <summary>True when the device is set to Simplified Chinese.</summary>
+    public static bool IsSimplifiedChinese
+    {
+        get
+        {
+            var l = Language;
+            if (!l.StartsWith("zh", StringComparison.OrdinalIgnoreCase)) return false;
+            return l.Contains("Hans", StringComparison.OrdinalIgnoreCase) || l.EndsWith("CN", StringComparison.OrdinalIgnoreCase)
+                || l.EndsWith("SG", StringComparison.OrdinalIgnoreCase) || l.Equals("zh", StringComparison.OrdinalIgnoreCase);
+        }
+    }
+
+    public static NetworkReachability Reachability
+    {
+        get
+        {
+            if (ReachabilityOverride.HasValue) return ReachabilityOverride.Value;
+            try { return NetworkInterface.GetIsNetworkAvailable() ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable; }
+            catch (NetworkInformationException) { return NetworkReachability.NotReachable; }
+        }
+    }
+
+    /// <summary>An identifier shortened for log lines: its first four characters and its length.</summary>
+    public static string Mask(string? id)
+    {
+        if (string.IsNullOrEmpty(id)) return "(none)";
+        return id.Length <= 4 ? new string('*', id.Length) : id[..4] + "…(" + id.Length + " chars)";
+    }
+
+    public static void ResetForTests()
+    {
+        AppVersion = AppInfo.Version;
+        LanguageOverride = null;
+        ReachabilityOverride = null;
+    }
+
+    static string Hash(string salt)
+    {
+        var text = salt + "|" + Environment.MachineName + "|" + Environment.UserName + "|quorvel";
+        var bytes = SHA256.HashData(Encoding.UTF8.GetBytes(text));
+        return Convert.ToHexString(bytes).ToLowerInvariant();
+    }
+}
+
+/// <summary>
+/// State of a static service that lasts for one launch: it starts afresh when another runtime is current
+/// (each test makes its own runtime, as each launch of the game does).
+/// </summary>
+public sealed class PerRun<T> where T : new()
+{
+    WeakReference<Runtime>? owner;
+    T value = new();
+
+    public T Value
+    {
+        get
+        {
+            var rt = Runtime.Current;
+            if (rt == null) return value;
+            if (owner == null || !owner.TryGetTarget(out var o) || !ReferenceEquals(o, rt))
+            {
+                owner = new WeakReference<Runtime>(rt);
+                value = new T();
+            }
+            return value;
+        }
+    }
+}

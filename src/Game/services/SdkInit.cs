@@ -1,0 +1,103 @@
+using System.Numerics;
+using Quorvel.Engine;
+
+/// <summary>
+/// The ad facade's anchor in the boot scene: when first enabled it keeps itself and the facade's object
+/// across scene loads. <see cref="BuildBootObjects"/> makes the services' objects of the boot scene.
+/// </summary>
+public sealed class SdkInit : Behaviour
+{
+    public static SdkInit? Instance { get; private set; }
+    bool kept;
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnEnable()
+    {
+        if (kept) return;
+        kept = true;
+        SceneObject.DontDestroyOnLoad(SceneObject);
+        var sdk = SDKManager.Instance;
+        if (sdk != null) SceneObject.DontDestroyOnLoad(sdk.SceneObject);
+    }
+
+    public void ShowBanner() => SDKManager.Instance?.ShowBanner();
+    public void ShowInsert() { }
+    public void ShowAd() { }
+    public void OnRewardVideo() { }
+
+    /// <summary>
+    /// The boot scene's service objects: the HTTP client, the event poster, the local ad network with its
+    /// overlay, and the facade with its mediation wrapper, attribution client and review prompt. Settings come
+    /// from the "SDKStyle" asset; <paramref name="adSettings"/> replaces the ad network's (tests).
+    /// </summary>
+    public static SDKManager BuildBootObjects(Runtime rt, AdNetworkSettings? adSettings = null)
+    {
+        var existing = SDKManager.Instance;
+        if (existing != null) return existing;
+        var style = SDKStyle.Instance;
+
+        new SceneObject("HttpTool").AddComponent<HttpTool>();
+        new SceneObject("KestivSDK").AddComponent<KestivSDK>();
+        var network = LocalAdNetwork.Create(adSettings ?? AdNetworkSettings.Load());
+
+        var o = new SceneObject("SDKManager");
+        o.SetActive(false);
+        var mediation = o.AddComponent<AdMediationController>();
+        mediation.SdkKey = style?.MediationSdkKey ?? "";
+        mediation.InterstitialAdUnitId = style?.InterstitialAdUnitId ?? "";
+        mediation.RewardedAdUnitId = style?.RewardedAdUnitId ?? "";
+        mediation.BannerAdUnitId = style?.BannerAdUnitId ?? "";
+        mediation.network = network;
+        var attribution = o.AddComponent<AttributionClient>();
+        attribution.apiKey = style?.AttributionApiKey ?? "";
+        var sdk = o.AddComponent<SDKManager>();
+        sdk.mediationController = mediation;
+        sdk.attributionObject = attribution;
+        sdk.socialSdk = new SocialSdk();
+        sdk.style = style;
+        sdk.review = ReviewPrompt.Build();
+
+        mediation.InterstitialClicked += sdk.OnInterstitialClick;
+        mediation.InterstitialClosed += sdk.OnInterstitialClose;
+        mediation.RewardedLoaded += sdk.OnAdLoaded;
+        mediation.RewardedFailedToLoad += sdk.OnAdFailedToLoad;
+        mediation.RewardedFailedToDisplay += sdk.OnAdFailedToShow;
+        mediation.RewardedOpening += sdk.OnAdOpening;
+        mediation.RewardedClicked += sdk.OnAdClick;
+        mediation.RewardedClosed += sdk.OnAdClosed;
+        mediation.RewardEarned += sdk.OnUserEarnedReward;
+
+        o.AddComponent<SdkInit>();
+        o.SetActive(true);
+        return sdk;
+    }
+}
+
+/// <summary>The review prompt: a small panel asking for a rating, kept across scene loads and hidden until asked for.</summary>
+public static class ReviewPrompt
+{
+    public static SceneObject Build()
+    {
+        var canvas = UiFactory.Canvas("ReviewCanvas", 900);
+        SceneObject.DontDestroyOnLoad(canvas);
+        var shade = UiFactory.FullScreen("ReviewPanel", canvas.Transform, UiFactory.Shade);
+        var panel = shade.SceneObject;
+        panel.AddComponent<UIScreen>();
+        var card = UiFactory.Image("ReviewCard", panel.Transform, UiFactory.Panel, new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(860, 620));
+        card.Shadow = true;
+        UiFactory.Label("ReviewTitle", card.Transform, "Enjoying " + AppInfo.DisplayName + "?", 72, new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(780, 120), UiFactory.Ink);
+        UiFactory.Label("ReviewText", card.Transform, "A rating helps us a lot!", 48, new Vector2(0.5f, 0.42f), Vector2.Zero, new Vector2(780, 90), UiFactory.Ink);
+        var rate = UiFactory.Button("RateBtn", card.Transform, "RATE", UiFactory.Green, new Vector2(0.5f, 0.65f), Vector2.Zero, new Vector2(520, 120));
+        rate.OnClick.AddListener(() =>
+        {
+            Tovanek.Log.i("in-app review requested");
+            ServiceRecorder.Record("review", "review", "RequestReview");
+            panel.SetActive(false);
+        });
+        var later = UiFactory.Button("LaterBtn", card.Transform, "LATER", UiFactory.Blue, new Vector2(0.5f, 0.86f), Vector2.Zero, new Vector2(380, 96), 48);
+        later.OnClick.AddListener(() => panel.SetActive(false));
+        panel.SetActive(false);
+        return panel;
+    }
+}
