@@ -17,6 +17,7 @@ public static class GameScenes
     {
         GameLayers.Define();
         GameTemplates.RegisterAll(rt);
+        GameLevelScene.Install();
         rt.Scenes.Register(Boot, BuildBoot);
         rt.Scenes.Register(Game, BuildGame);
         rt.Scenes.Register(Build, BuildIslands);

@@ -9,6 +9,9 @@ public static class GameTemplates
     public static readonly List<Action<TemplateRegistry>> Registrations = new()
     {
         // e.g. TrackTemplates.Register,
+        PlayerTemplates.Register,
+        MapTemplates.Register,
+        LevelTemplateLoader.Register,
     };
 
     public static void RegisterAll(Runtime rt)
