@@ -20,16 +20,14 @@ public sealed class AdNetworkSettings
     public float interstitialSeconds = 3f;
     /// <summary>How long a rewarded video runs before its reward is earned.</summary>
     public float rewardedSeconds = 5f;
-    /// <summary>Seconds after its countdown an overlay closes by itself; below 0 it waits for its close button.
-    /// Null: 1 s in headless runs (nobody is there to close it), never in the window.</summary>
-    public float? autoCloseSeconds;
+    /// <summary>Seconds after its countdown an overlay closes by itself (so a run without a person never stays
+    /// behind an ad); below 0 it waits for its close button.</summary>
+    public float autoCloseSeconds = 2f;
     /// <summary>Every show fails to display (a fault of the ad network).</summary>
     public bool displayFails;
 
     public const string AssetName = "AdNetwork";
     public const string FileName = "ads.json";
-
-    public float AutoClose => autoCloseSeconds ?? (GameLaunch.Headless ? 1f : -1f);
 
     public AdNetworkSettings Clone() => (AdNetworkSettings)MemberwiseClone();
 
@@ -295,7 +293,7 @@ public sealed class LocalAdNetwork : Behaviour
 
     void AutoCloseCheck(double sinceCountdownEnd)
     {
-        float auto = Settings.AutoClose;
+        float auto = Settings.autoCloseSeconds;
         if (auto >= 0 && sinceCountdownEnd >= auto - 1e-9) Close();
     }
 

@@ -182,6 +182,46 @@ public sealed class AdFacadeTests : ServicesFixture
         Assert.Equal(5, ServiceRecorder.Find(PublisherNativeLibrary.Receiver, "ad_loading_time").Count(e => e.Get("ad_type") == "Interstitial" && e.Get("loading_result") == "0"));
     }
 
+    [Fact]
+    public void An_ad_nobody_closes_closes_by_itself_after_its_countdown()
+    {
+        Veteran();
+        var sdk = Boot(QuickAds(s => s.autoCloseSeconds = 2));
+        var results = new List<bool>();
+        Rt.RunSeconds(0.6f);
+        Assert.True(sdk.ShowInterstitial("GameResult"));
+        Rt.RunSeconds(2.9f);
+        Assert.Equal(AdKind.Interstitial, Network.Showing);
+        Rt.RunSeconds(0.2f);
+        Assert.Null(Network.Showing);
+        Assert.Equal(1, sdk.InterstitialShowTimes);
+        Rt.RunSeconds(0.6f);
+        sdk.ShowRewardVideo(results.Add, "Revive");
+        Rt.RunSeconds(3.2f);
+        Assert.Null(Network.Showing);
+        Assert.Equal(new[] { true }, results);
+        Assert.Equal(1, EventManager.Instance.SendCounts[MessageSystemEvents.AD.RewardADClose]);
+    }
+
+    [Theory]
+    [InlineData("""{ "fill": 0, "interstitialLoadSeconds": 4 }""", 0f, 4f, false)]
+    [InlineData("""{ "fill": 7, "interstitialLoadSeconds": -3 }""", 1f, 0f, false)]
+    [InlineData("""{ not json""", 1f, 1f, true)]
+    public void The_data_folder_file_sets_fill_and_timings(string json, float fill, float loadSeconds, bool logged)
+    {
+        var dir = Directory.CreateTempSubdirectory("quorvel-ads-").FullName;
+        try
+        {
+            GameLaunch.DataDir = dir;
+            File.WriteAllText(Path.Combine(dir, AdNetworkSettings.FileName), json);
+            var s = AdNetworkSettings.Load();
+            Assert.Equal(fill, s.fill);
+            Assert.Equal(loadSeconds, s.interstitialLoadSeconds);
+            Assert.Equal(logged, Rt.Log.Contains("ad network settings in ads.json do not parse"));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [Theory]
     [InlineData(1, 2f)]
     [InlineData(2, 4f)]

@@ -74,5 +74,6 @@ public abstract class ServicesFixture : IDisposable
         DeviceInfo.ResetForTests();
         VersionStyle.ResetForTests();
         SDKStyle.ResetForTests();
+        GamesServices.SignInAvailable = true;
     }
 }
