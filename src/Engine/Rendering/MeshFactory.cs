@@ -18,25 +18,29 @@ public static class MeshFactory
     /// <summary>A mesh built once per key and shared afterwards (game code caches its own shapes here too).</summary>
     public static Mesh Cached(string key, Func<Mesh> build) => cache.GetOrAdd(key, _ => build());
 
-    /// <summary>1 × 1 × 1 box centred on the origin.</summary>
+    // Vertex counts matter more than anything on a software renderer: every instance runs every vertex.
+
+    /// <summary>1 × 1 × 1 box centred on the origin (24 vertices).</summary>
     public static Mesh UnitCube => Cached("cube", () => Box(Vector3.One, name: "cube"));
-    /// <summary>1 × 1 × 1 box with softly rounded edges.</summary>
-    public static Mesh RoundedCube => Cached("rounded-cube", () => Box(Vector3.One, 0.12f, 2, "rounded-cube"));
-    /// <summary>Sphere of diameter 1 (an icosphere of 320 triangles).</summary>
-    public static Mesh UnitSphere => Cached("sphere", () => IcoSphere(0.5f, 2, name: "sphere"));
-    /// <summary>Sphere of diameter 1 with 80 flat-shaded faces (rocks, gems, low-poly props).</summary>
+    /// <summary>1 × 1 × 1 box with softly bevelled edges (96 vertices).</summary>
+    public static Mesh RoundedCube => Cached("rounded-cube", () => Box(Vector3.One, 0.12f, 1, "rounded-cube"));
+    /// <summary>Sphere of diameter 1, smooth-shaded (42 vertices; crowds).</summary>
+    public static Mesh UnitSphere => Cached("sphere", () => IcoSphere(0.5f, 1, name: "sphere"));
+    /// <summary>Sphere of diameter 1 with a round outline (162 vertices; single large props).</summary>
+    public static Mesh SmoothSphere => Cached("smooth-sphere", () => IcoSphere(0.5f, 2, name: "smooth-sphere"));
+    /// <summary>Sphere of diameter 1 with 80 flat faces (rocks, low-poly props).</summary>
     public static Mesh LowSphere => Cached("low-sphere", () => IcoSphere(0.5f, 1, flat: true, name: "low-sphere"));
-    /// <summary>Capsule 2 tall and 1 wide, standing on the y axis, centred.</summary>
-    public static Mesh UnitCapsule => Cached("capsule", () => Capsule(0.5f, 2f, name: "capsule"));
-    /// <summary>Cylinder 1 tall and 1 wide on the y axis, centred.</summary>
-    public static Mesh UnitCylinder => Cached("cylinder", () => Cylinder(0.5f, 1f, name: "cylinder"));
-    /// <summary>Cone 1 tall and 1 wide, apex up, centred.</summary>
-    public static Mesh UnitCone => Cached("cone", () => Cone(0.5f, 1f, name: "cone"));
+    /// <summary>Capsule 2 tall and 1 wide, standing on the y axis, centred (66 vertices).</summary>
+    public static Mesh UnitCapsule => Cached("capsule", () => Capsule(0.5f, 2f, 10, 2, name: "capsule"));
+    /// <summary>Cylinder 1 tall and 1 wide on the y axis, centred (12 sides).</summary>
+    public static Mesh UnitCylinder => Cached("cylinder", () => Cylinder(0.5f, 1f, 12, name: "cylinder"));
+    /// <summary>Cone 1 tall and 1 wide, apex up, centred (12 sides).</summary>
+    public static Mesh UnitCone => Cached("cone", () => Cone(0.5f, 1f, 12, name: "cone"));
     /// <summary>1 × 1 quad in the xy plane facing −z (towards a camera that looks along +z).</summary>
     public static Mesh UnitQuad => Cached("quad", () => Quad(1, 1, name: "quad"));
     /// <summary>1 × 1 quad in the xz plane facing up.</summary>
     public static Mesh UnitPlane => Cached("plane", () => Plane(1, 1, name: "plane"));
-    /// <summary>A coin standing in the xy plane: diameter 1, 0.14 thick, with a raised rim.</summary>
+    /// <summary>A coin standing in the xy plane, facing along z: diameter 1, 0.15 thick, with a raised rim (130 vertices).</summary>
     public static Mesh Coin => Cached("coin", () => BuildCoin());
     /// <summary>A cut gem, 1 wide and 1 tall, on the y axis.</summary>
     public static Mesh UnitGem => Cached("gem", () => Gem(0.5f, 1f, 8, "gem"));
@@ -464,16 +468,75 @@ public static class MeshFactory
 
     static Mesh BuildCoin()
     {
-        // A disc with a raised rim, turned to stand in the xy plane and face along z.
-        var face = Cylinder(0.5f, 0.1f, 20, "coin-face");
-        var rim = Torus(0.44f, 0.06f, 20, 6, "coin-rim");
-        var stand = Matrix4x4.CreateRotationX(MathF.PI / 2);
-        return Combine(new[]
+        // A lathe of the coin's cross-section: flat face, a raised rim, a crisp outer edge.
+        var profile = new LathePoint[]
         {
-            new MeshPart(face, stand),
-            new MeshPart(rim, Matrix4x4.CreateScale(1, 0.8f, 1) * Matrix4x4.CreateTranslation(0, 0.02f, 0) * stand),
-            new MeshPart(rim, Matrix4x4.CreateScale(1, 0.8f, 1) * Matrix4x4.CreateTranslation(0, -0.02f, 0) * stand),
-        }, "coin");
+            new(0f, 0.05f), new(0.33f, 0.05f), new(0.4f, 0.075f), new(0.5f, 0.06f, Sharp: true),
+            new(0.5f, -0.06f, Sharp: true), new(0.4f, -0.075f), new(0.33f, -0.05f), new(0f, -0.05f),
+        };
+        return Transformed(Lathe(profile, 12, "coin"), Matrix4x4.CreateRotationX(MathF.PI / 2), "coin");
+    }
+
+    /// <summary>A point of a lathe profile: distance from the axis and height. A sharp point gets separate normals above and below it.</summary>
+    public readonly record struct LathePoint(float Radius, float Y, bool Sharp = false);
+
+    /// <summary>
+    /// Turns a profile (from the top of the axis outwards and down to the bottom) about the y axis.
+    /// Normals are smooth along the profile except at sharp points.
+    /// </summary>
+    public static Mesh Lathe(IReadOnlyList<LathePoint> profile, int segments = 12, string name = "lathe")
+    {
+        segments = Math.Max(3, segments);
+        if (profile.Count < 2) throw new ArgumentException("a lathe needs at least two profile points", nameof(profile));
+        // 2D normals of the profile's edges, pointing away from the axis side that is inside
+        var edgeN = new Vector2[profile.Count - 1];
+        for (int i = 0; i + 1 < profile.Count; i++)
+        {
+            var d = new Vector2(profile[i + 1].Radius - profile[i].Radius, profile[i + 1].Y - profile[i].Y);
+            var n = new Vector2(-d.Y, d.X); // going outwards and down, the outside is on the left of (dr, dy) turned
+            edgeN[i] = n.LengthSquared() > 1e-12f ? Vector2.Normalize(n) : Vector2.UnitY;
+        }
+        // rows: one per point, two at sharp points (one for the edge above, one for the edge below)
+        var rows = new List<(LathePoint p, Vector2 n, float v)>();
+        for (int i = 0; i < profile.Count; i++)
+        {
+            float v = i / (float)(profile.Count - 1);
+            Vector2 above = i > 0 ? edgeN[i - 1] : edgeN[0], below = i < edgeN.Length ? edgeN[i] : edgeN[^1];
+            if (profile[i].Sharp && i > 0 && i < profile.Count - 1)
+            {
+                rows.Add((profile[i], above, v));
+                rows.Add((profile[i], below, v));
+            }
+            else
+            {
+                var n = above + below;
+                rows.Add((profile[i], n.LengthSquared() > 1e-12f ? Vector2.Normalize(n) : below, v));
+            }
+        }
+        var b = new Builder();
+        foreach (var (p, n, v) in rows)
+            for (int i = 0; i <= segments; i++)
+            {
+                float phi = i / (float)segments * 2 * MathF.PI;
+                var dir = new Vector3(MathF.Sin(phi), 0, MathF.Cos(phi));
+                b.Vertex(dir * p.Radius + new Vector3(0, p.Y, 0), Vector3.Normalize(dir * n.X + new Vector3(0, n.Y, 0)), new Vector2(i / (float)segments, v));
+            }
+        // consecutive rows form bands, except the zero-height step between the two rows of a sharp point
+        int w = segments + 1;
+        for (int r = 0; r + 1 < rows.Count; r++)
+        {
+            if (rows[r].p == rows[r + 1].p) continue;
+            for (int i = 0; i < segments; i++)
+            {
+                int a = r * w + i, c = a + w;
+                if (rows[r].p.Radius > 1e-6f || rows[r + 1].p.Radius > 1e-6f)
+                {
+                    if (rows[r].p.Radius > 1e-6f) b.Triangle(a, c + 1, a + 1);
+                    if (rows[r + 1].p.Radius > 1e-6f) b.Triangle(a, c, c + 1);
+                }
+            }
+        }
+        return b.ToMesh(name);
     }
 
     // ---- extrusion ----

@@ -1,0 +1,16 @@
+using System.Numerics;
+using EColor = Quorvel.Engine.Color;
+
+namespace Quorvel.Desktop;
+
+/// <summary>Conversions between the engine's colours and raylib's.</summary>
+static class Rl
+{
+    static byte B(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
+
+    public static Raylib_cs.Color ToRl(EColor c) => new(B(c.R), B(c.G), B(c.B), B(c.A));
+
+    public static Raylib_cs.Color ToRl(EColor c, float alphaScale) => new(B(c.R), B(c.G), B(c.B), B(c.A * alphaScale));
+
+    public static Vector3 Rgb(EColor c) => new(c.R, c.G, c.B);
+}

@@ -1,0 +1,400 @@
+using System.Numerics;
+using Quorvel.Engine;
+using Raylib_cs;
+using EColor = Quorvel.Engine.Color;
+using EMesh = Quorvel.Engine.Mesh;
+using RMesh = Raylib_cs.Mesh;
+
+namespace Quorvel.Desktop;
+
+/// <summary>
+/// Draws a runtime's 3D scene: sky, instanced meshes lit by the sun with fog, transparent
+/// meshes back to front, then the 3D labels as crisp 2D text at their projected points.
+/// The screen shows the engine's axes as the game expects them: +x to the right of a camera
+/// looking along +z with +y up (the view is a mirror of OpenGL's, so culling is flipped).
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    /// <summary>A mesh uploaded to the GPU; kept in <see cref="EMesh.GpuHandle"/>.</summary>
+    sealed class GpuMesh
+    {
+        public RMesh Mesh;
+        public int Owner;
+        public WeakReference<EMesh> Source = null!;
+        public Vector3 Center;
+        public float Radius;
+    }
+
+    readonly record struct BatchKey(int MeshId, int Kind, bool Unlit, EColor Emission, Vector2 Offset);
+
+    sealed class Batch
+    {
+        public GpuMesh Gpu = null!;
+        public BatchKey Key;
+        public Matrix4x4[] Transforms = new Matrix4x4[16];
+        public int Count;
+        public int IdleFrames;
+        public float NearestDepth;
+        public void Add(in Matrix4x4 m)
+        {
+            if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
+            Transforms[Count++] = m;
+        }
+    }
+
+    struct LateItem
+    {
+        public GpuMesh Gpu;
+        public BatchKey Key;
+        public Matrix4x4 Transform;
+        public int Order;
+        public float Depth;
+    }
+
+    struct LabelItem { public TextLabel Label; public Vector2 Screen; public float PixelsPerUnit, Depth, Facing, Angle; }
+
+    static int nextOwner;
+    readonly int owner = Interlocked.Increment(ref nextOwner);
+    readonly FontManager? fonts;
+    readonly List<GpuMesh> uploaded = new();
+    readonly Dictionary<BatchKey, Batch> batches = new();
+    readonly List<Batch> batchList = new();
+    readonly List<Batch> drawOrder = new();
+    readonly List<LateItem> late = new();
+    readonly List<LabelItem> labels = new();
+    readonly Matrix4x4[] one = new Matrix4x4[1];
+    Shader shader;
+    Raylib_cs.Material material;
+    bool loaded, disposed;
+    int locSunDir, locSunColor, locAmbient, locFogColor, locFogRange, locCamPos, locEmission, locSurface;
+    int frame;
+
+    /// <summary>Draw calls and instances of the last frame (the report and benchmarks read them).</summary>
+    public int LastDrawCalls { get; private set; }
+    public int LastInstances { get; private set; }
+    public int LastCulled { get; private set; }
+    /// <summary>Milliseconds the last frame spent gathering renderers and handing draw calls to the GPU.</summary>
+    public double LastGatherMs { get; private set; }
+    public double LastSubmitMs { get; private set; }
+    readonly System.Diagnostics.Stopwatch watch = new();
+    /// <summary>The last frame's view and projection (OpenGL conventions) and window size, for labels and tests.</summary>
+    public Matrix4x4 View { get; private set; } = Matrix4x4.Identity;
+    public Matrix4x4 Projection { get; private set; } = Matrix4x4.Identity;
+
+    public SceneRenderer(FontManager? fonts = null) { this.fonts = fonts; }
+
+    void EnsureLoaded()
+    {
+        if (loaded) return;
+        loaded = true;
+        shader = Raylib.LoadShaderFromMemory(SceneShaders.Vertex, SceneShaders.Fragment);
+        unsafe
+        {
+            shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(shader, "mvp");
+            // raylib 5.5 feeds instance transforms through the model-matrix slot
+            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+            shader.Locs[(int)ShaderLocationIndex.VertexColor] = Raylib.GetShaderLocationAttrib(shader, "vertexColor");
+            shader.Locs[(int)ShaderLocationIndex.VertexNormal] = Raylib.GetShaderLocationAttrib(shader, "vertexNormal");
+        }
+        locSunDir = Raylib.GetShaderLocation(shader, "sunDir");
+        locSunColor = Raylib.GetShaderLocation(shader, "sunColor");
+        locAmbient = Raylib.GetShaderLocation(shader, "ambient");
+        locFogColor = Raylib.GetShaderLocation(shader, "fogColor");
+        locFogRange = Raylib.GetShaderLocation(shader, "fogRange");
+        locCamPos = Raylib.GetShaderLocation(shader, "camPos");
+        locEmission = Raylib.GetShaderLocation(shader, "emission");
+        locSurface = Raylib.GetShaderLocation(shader, "surface");
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+    }
+
+    // ---- meshes ----
+
+    GpuMesh Upload(EMesh m)
+    {
+        if (m.GpuHandle is GpuMesh g && g.Owner == owner) return g;
+        int vc = m.Vertices.Length;
+        var rm = new RMesh(vc, m.Indices.Length / 3);
+        rm.AllocVertices(); rm.AllocNormals(); rm.AllocColors(); rm.AllocIndices(); rm.AllocTexCoords();
+        var v = rm.VerticesAs<Vector3>();
+        var n = rm.NormalsAs<Vector3>();
+        var c = rm.ColorsAs<Raylib_cs.Color>();
+        var t = rm.TexCoordsAs<Vector2>();
+        var idx = rm.IndicesAs<ushort>();
+        for (int i = 0; i < vc; i++)
+        {
+            v[i] = m.Vertices[i];
+            n[i] = i < m.Normals.Length ? m.Normals[i] : Vector3.UnitY;
+            c[i] = m.Colors != null && i < m.Colors.Length ? Rl.ToRl(m.Colors[i]) : Raylib_cs.Color.White;
+            t[i] = m.UVs != null && i < m.UVs.Length ? m.UVs[i] : Vector2.Zero;
+        }
+        m.Indices.AsSpan(0, idx.Length).CopyTo(idx);
+        Raylib.UploadMesh(ref rm, false);
+        var center = (m.BoundsMin + m.BoundsMax) / 2;
+        g = new GpuMesh { Mesh = rm, Owner = owner, Source = new WeakReference<EMesh>(m), Center = center, Radius = (m.BoundsMax - center).Length() };
+        m.GpuHandle = g;
+        uploaded.Add(g);
+        return g;
+    }
+
+    /// <summary>Frees the GPU copies of meshes the game no longer holds.</summary>
+    void CollectDeadMeshes()
+    {
+        for (int i = uploaded.Count - 1; i >= 0; i--)
+        {
+            var g = uploaded[i];
+            if (g.Source.TryGetTarget(out _)) continue;
+            Raylib.UnloadMesh(g.Mesh);
+            uploaded.RemoveAt(i);
+        }
+        for (int i = batchList.Count - 1; i >= 0; i--)
+        {
+            var b = batchList[i];
+            if (b.IdleFrames < 120) continue;
+            batches.Remove(b.Key);
+            batchList.RemoveAt(i);
+        }
+    }
+
+    // ---- the frame ----
+
+    /// <summary>Draws the scene: call between BeginDrawing and EndDrawing. Without a camera only the sky is drawn.</summary>
+    public void Draw(Runtime rt)
+    {
+        if (disposed) throw new ObjectDisposedException(nameof(SceneRenderer));
+        int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
+        var light = rt.Scene3D.Lighting;
+        Raylib.ClearBackground(Rl.ToRl(light.SkyBottom));
+        Raylib.DrawRectangleGradientV(0, 0, w, h, Rl.ToRl(light.SkyTop), Rl.ToRl(light.SkyBottom));
+        LastDrawCalls = LastInstances = LastCulled = 0;
+        var cam = rt.Scene3D.MainCamera;
+        if (cam == null || !cam.IsActiveAndEnabled) return;
+        EnsureLoaded();
+        frame++;
+
+        // Camera frame: right, up, forward of the transform; the eye includes the shake.
+        var ct = cam.Transform;
+        var eye = ct.Position + cam.ShakeOffset;
+        var right = Vector3.Normalize(ct.Right);
+        var up = Vector3.Normalize(ct.Up);
+        var fwd = Vector3.Normalize(ct.Forward);
+        float near = MathF.Max(0.01f, cam.Near), far = MathF.Max(near + 0.1f, cam.Far);
+        float fov = Math.Clamp(cam.FieldOfView, 1f, 170f) * MathUtil.Deg2Rad;
+        float aspect = w / (float)h;
+        View = ViewMatrix(eye, right, up, fwd);
+        Projection = PerspectiveMatrix(fov, aspect, near, far);
+
+        watch.Restart();
+        // Gather: cull by a bounding sphere against the view frustum, then batch by mesh and surface.
+        float ty = MathF.Tan(fov / 2), tx = ty * aspect;
+        float sx = MathF.Sqrt(1 + tx * tx), sy = MathF.Sqrt(1 + ty * ty);
+        float fogEnd = light.Fog ? light.FogEnd : float.MaxValue;
+        foreach (var b in batchList) { b.Count = 0; b.IdleFrames++; }
+        late.Clear();
+        var renderers = rt.Scene3D.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var mesh = r.Mesh;
+            if (mesh == null || mesh.Indices.Length == 0 || !r.IsActiveAndEnabled) continue;
+            var mat = r.Material;
+            var col = mat?.Color ?? EColor.White;
+            if (col.A <= 0.002f) continue;
+            var gpu = Upload(mesh);
+            var wm = r.Transform.WorldMatrix;
+            var c = Vector3.Transform(gpu.Center, wm);
+            float scale = MathF.Sqrt(MathF.Max(new Vector3(wm.M11, wm.M12, wm.M13).LengthSquared(),
+                MathF.Max(new Vector3(wm.M21, wm.M22, wm.M23).LengthSquared(), new Vector3(wm.M31, wm.M32, wm.M33).LengthSquared())));
+            float rad = gpu.Radius * scale;
+            var d = c - eye;
+            float z = Vector3.Dot(d, fwd), x = Vector3.Dot(d, right), y = Vector3.Dot(d, up);
+            if (z < near - rad || z > far + rad || z > fogEnd + rad + 1
+                || (MathF.Abs(x) - z * tx) > rad * sx || (MathF.Abs(y) - z * ty) > rad * sy)
+            {
+                LastCulled++;
+                continue;
+            }
+            var key = new BatchKey(mesh.Id, mat == null ? 0 : SceneShaders.TextureKind(mat.Texture), mat?.Unlit ?? false,
+                mat?.Emission ?? EColor.Black, mat?.TextureOffset ?? Vector2.Zero);
+            var inst = InstanceMatrix(wm, col);
+            if (col.A < 0.999f || r.SortingOrder != 0)
+            {
+                late.Add(new LateItem { Gpu = gpu, Key = key, Transform = inst, Order = r.SortingOrder, Depth = z });
+                continue;
+            }
+            if (!batches.TryGetValue(key, out var batch))
+            {
+                batch = new Batch { Gpu = gpu, Key = key };
+                batches[key] = batch;
+                batchList.Add(batch);
+            }
+            batch.Gpu = gpu;
+            batch.IdleFrames = 0;
+            if (batch.Count == 0 || z < batch.NearestDepth) batch.NearestDepth = z; // centres: a huge ground plane still goes last
+            batch.Add(inst);
+        }
+
+        LastGatherMs = watch.Elapsed.TotalMilliseconds;
+        watch.Restart();
+        // Draw.
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginMode3D(new Camera3D(eye, eye + fwd, up, cam.FieldOfView, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(Projection);
+        Rlgl.SetMatrixModelView(View);
+        Rlgl.SetCullFace(0); // the mirrored view turns front faces clockwise on screen
+        SetFrameUniforms(light, eye);
+        // Near batches first, so the depth test spares the pixels of what lies behind them.
+        drawOrder.Clear();
+        foreach (var b in batchList) if (b.Count > 0) drawOrder.Add(b);
+        drawOrder.Sort((a, b) => a.NearestDepth.CompareTo(b.NearestDepth));
+        foreach (var b in drawOrder)
+        {
+            SetSurface(b.Key);
+            Raylib.DrawMeshInstanced(b.Gpu.Mesh, material, b.Transforms, b.Count);
+            LastDrawCalls++;
+            LastInstances += b.Count;
+        }
+        if (late.Count > 0) DrawLate();
+        Rlgl.SetCullFace(1);
+        Raylib.EndMode3D();
+        LastSubmitMs = watch.Elapsed.TotalMilliseconds;
+
+        if (frame % 300 == 0) CollectDeadMeshes();
+        DrawLabels(rt, w, h, eye, fwd, right, up);
+    }
+
+    void DrawLate()
+    {
+        // Sorting order first, then far to near so blending stacks correctly.
+        late.Sort((a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : b.Depth.CompareTo(a.Depth));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < late.Count; i++)
+        {
+            var it = late[i];
+            SetSurface(it.Key);
+            one[0] = it.Transform;
+            Raylib.DrawMeshInstanced(it.Gpu.Mesh, material, one, 1);
+            LastDrawCalls++;
+            LastInstances++;
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    void SetFrameUniforms(SceneLighting l, Vector3 eye)
+    {
+        var sd = l.SunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(l.SunDirection) : -Vector3.UnitY;
+        Raylib.SetShaderValue(shader, locSunDir, sd, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locSunColor, Rl.Rgb(l.SunColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locAmbient, Rl.Rgb(l.Ambient), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locFogColor, Rl.Rgb(l.FogColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locFogRange, new Vector3(l.FogStart, l.FogEnd, l.Fog ? 1 : 0), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locCamPos, eye, ShaderUniformDataType.Vec3);
+    }
+
+    BatchKey lastSurface;
+    bool haveSurface;
+    void SetSurface(in BatchKey k)
+    {
+        if (haveSurface && lastSurface.Kind == k.Kind && lastSurface.Unlit == k.Unlit && lastSurface.Emission == k.Emission && lastSurface.Offset == k.Offset)
+            return;
+        Raylib.SetShaderValue(shader, locEmission, Rl.Rgb(k.Emission), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locSurface, new Vector4(k.Kind, k.Unlit ? 1 : 0, k.Offset.X, k.Offset.Y), ShaderUniformDataType.Vec4);
+        lastSurface = k; haveSurface = true;
+    }
+
+    /// <summary>The world matrix in raylib's layout with the colour in its spare bottom row (see <see cref="SceneShaders"/>).</summary>
+    internal static Matrix4x4 InstanceMatrix(in Matrix4x4 w, EColor c) => new(
+        w.M11, w.M21, w.M31, w.M41,
+        w.M12, w.M22, w.M32, w.M42,
+        w.M13, w.M23, w.M33, w.M43,
+        c.R, c.G, c.B, c.A);
+
+    /// <summary>World to view with x along the camera's right, y up and the camera looking down −z (raylib's layout: fields are rows of the column-vector matrix).</summary>
+    internal static Matrix4x4 ViewMatrix(Vector3 eye, Vector3 right, Vector3 up, Vector3 fwd) => new(
+        right.X, right.Y, right.Z, -Vector3.Dot(right, eye),
+        up.X, up.Y, up.Z, -Vector3.Dot(up, eye),
+        -fwd.X, -fwd.Y, -fwd.Z, Vector3.Dot(fwd, eye),
+        0, 0, 0, 1);
+
+    internal static Matrix4x4 PerspectiveMatrix(float fovY, float aspect, float near, float far)
+    {
+        float f = 1f / MathF.Tan(fovY / 2);
+        return new Matrix4x4(
+            f / aspect, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, (far + near) / (near - far), 2 * far * near / (near - far),
+            0, 0, -1, 0);
+    }
+
+    // ---- labels ----
+
+    void DrawLabels(Runtime rt, int w, int h, Vector3 eye, Vector3 fwd, Vector3 right, Vector3 up)
+    {
+        var list = rt.Scene3D.Labels;
+        if (list.Count == 0) return;
+        labels.Clear();
+        float ppuAtUnit = h / (2 * (1f / Projection.M22)); // pixels per world unit at distance 1
+        for (int i = 0; i < list.Count; i++)
+        {
+            var l = list[i];
+            if (!l.IsActiveAndEnabled || string.IsNullOrEmpty(l.Text) || l.Color.A <= 0.002f) continue;
+            var p = l.Transform.Position;
+            var d = p - eye;
+            float z = Vector3.Dot(d, fwd);
+            if (z < 0.05f) continue;
+            var s = Project(p, w, h);
+            var scale = l.Transform.LossyScale;
+            float ppu = ppuAtUnit / z * MathF.Abs((scale.X + scale.Y) / 2);
+            float px = l.Size * ppu;
+            if (px < 2f || s.X < -w || s.X > 2 * w || s.Y < -h || s.Y > 2 * h) continue;
+            float facing = 1, angle = 0;
+            if (!l.Billboard)
+            {
+                // In the object's plane: squeeze by how squarely it faces us, turn with its roll on screen.
+                var nf = l.Transform.Forward;
+                facing = MathF.Max(0.15f, MathF.Abs(Vector3.Dot(Vector3.Normalize(nf), Vector3.Normalize(d))));
+                var sr = Project(p + l.Transform.Right, w, h) - s;
+                if (sr.LengthSquared() > 1e-6f) angle = MathF.Atan2(sr.Y, sr.X) * MathUtil.Rad2Deg;
+                if (angle > 90) angle -= 180; else if (angle < -90) angle += 180;
+            }
+            labels.Add(new LabelItem { Label = l, Screen = s, PixelsPerUnit = ppu, Depth = z, Facing = facing, Angle = angle });
+        }
+        labels.Sort((a, b) => b.Depth.CompareTo(a.Depth));
+        var f = fonts ?? FontManager.Current;
+        foreach (var it in labels)
+        {
+            var l = it.Label;
+            float size = l.Size * it.PixelsPerUnit;
+            float outline = MathF.Max(1f, l.OutlineWidth * it.PixelsPerUnit);
+            TextDraw.Label(f, l.Text, it.Screen, size, it.Facing, it.Angle, l.Color, l.Outline, outline);
+        }
+    }
+
+    /// <summary>A world point in window pixels (y down) with the last frame's matrices.</summary>
+    public Vector2 Project(Vector3 p, int w, int h)
+    {
+        var v = View; var pr = Projection;
+        // column-vector matrices stored as rows
+        float vx = v.M11 * p.X + v.M12 * p.Y + v.M13 * p.Z + v.M14;
+        float vy = v.M21 * p.X + v.M22 * p.Y + v.M23 * p.Z + v.M24;
+        float vz = v.M31 * p.X + v.M32 * p.Y + v.M33 * p.Z + v.M34;
+        float cx = pr.M11 * vx, cy = pr.M22 * vy, cw = -vz;
+        if (MathF.Abs(cw) < 1e-6f) cw = 1e-6f;
+        return new Vector2((cx / cw * 0.5f + 0.5f) * w, (1 - (cy / cw * 0.5f + 0.5f)) * h);
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        if (!loaded) return;
+        foreach (var g in uploaded)
+        {
+            Raylib.UnloadMesh(g.Mesh);
+            if (g.Source.TryGetTarget(out var m) && ReferenceEquals(m.GpuHandle, g)) m.GpuHandle = null;
+        }
+        uploaded.Clear();
+        Raylib.UnloadMaterial(material); // unloads the shader with it
+    }
+}

@@ -1,0 +1,113 @@
+namespace Quorvel.Desktop;
+
+/// <summary>
+/// The one lighting shader of the scene, always drawn instanced (a single renderer is a batch of one).
+/// Each instance's colour rides in the unused bottom row of its transform (the row is (0,0,0,1) for
+/// any move/turn/scale), so renderers that differ only in colour still share one draw call.
+/// </summary>
+static class SceneShaders
+{
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+
+        uniform mat4 mvp;
+
+        out vec3 fragWorld;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec3 fragLocal;
+
+        void main()
+        {
+            mat4 m = instanceTransform;
+            vec4 tint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+            vec4 world = m * vec4(vertexPosition, 1.0);
+            // Normals under scale: for a turn R times a scale S the inverse transpose is R S^-1,
+            // which is m's own 3x3 applied to the normal divided by the squared axis lengths.
+            vec3 s2 = vec3(dot(m[0].xyz, m[0].xyz), dot(m[1].xyz, m[1].xyz), dot(m[2].xyz, m[2].xyz));
+            fragNormal = mat3(m) * (vertexNormal / max(s2, vec3(1e-8)));
+            fragWorld = world.xyz;
+            fragColor = vertexColor * tint;
+            fragLocal = vertexPosition * sqrt(s2); // the object's own axes, in world units
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        in vec3 fragWorld;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec3 fragLocal;
+
+        uniform vec3 sunDir;      // direction the light travels
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 fogColor;
+        uniform vec3 fogRange;    // start, end, on
+        uniform vec3 camPos;
+        uniform vec3 emission;
+        uniform vec4 surface;     // texture kind, unlit, texture offset x, texture offset y
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec3 base = fragColor.rgb;
+            int kind = int(surface.x + 0.5);
+            vec2 uv = fragLocal.xz + surface.zw;
+            if (kind == 1)
+            {
+                // bands across the object's length, lighter every other unit
+                float s = step(0.5, fract(uv.y * 0.5));
+                base = mix(base, vec3(1.0), s * 0.62);
+            }
+            else if (kind == 2)
+            {
+                float c = mod(floor(uv.x) + floor(uv.y), 2.0);
+                base *= 1.0 - 0.14 * c;
+            }
+            else if (kind == 3)
+            {
+                // diagonal warning stripes
+                float s = step(0.5, fract((fragLocal.x + fragLocal.y + fragLocal.z + surface.z + surface.w) * 1.5));
+                base = mix(base, vec3(0.12), s * 0.85);
+            }
+            vec3 lit = base;
+            if (surface.y < 0.5)
+            {
+                vec3 n = normalize(fragNormal);
+                float sun = max(dot(n, -sunDir), 0.0);
+                float sky = 0.5 + 0.5 * n.y;                    // lighter from above, darker from below
+                vec3 light = ambient * (0.72 + 0.38 * sky) + sunColor * (sun * 0.62);
+                // a soft sheen towards the camera keeps far faces from going flat
+                vec3 v = normalize(camPos - fragWorld);
+                float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.18;
+                lit = base * light + vec3(rim) * sky;
+            }
+            lit += emission;
+            if (fogRange.z > 0.5)
+            {
+                float d = length(fragWorld - camPos);
+                float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+                lit = mix(lit, fogColor, f * f * (3.0 - 2.0 * f));
+            }
+            finalColor = vec4(lit, fragColor.a);
+        }
+        """;
+
+    /// <summary>Procedural texture kinds by <see cref="Quorvel.Engine.Material.Texture"/> name.</summary>
+    public static int TextureKind(string name) => name switch
+    {
+        "" => 0,
+        "stripes" or "stripe" => 1,
+        "checker" or "checks" => 2,
+        "hazard" or "warning" => 3,
+        _ => 0,
+    };
+}
