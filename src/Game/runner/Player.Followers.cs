@@ -1,0 +1,82 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Quorvel.Engine;
+using Animator = SimpleAnimator;
+
+/// <summary>The runner's side of the followers: bursts of little runners that picture a gain.</summary>
+public sealed partial class Player
+{
+    public const string FollowerName = "Follower";
+    /// <summary>Followers spawned per frame of a burst.</summary>
+    public const int FollowersPerFrame = 4;
+
+    /// <summary>Starts a burst for a gain of <paramref name="count"/>: at most 30 followers, 4 a frame, then "Game.MergeNow".</summary>
+    public void AddFollower(int count)
+    {
+        if (count > 0)
+        {
+            var text = "+" + count.ToString(CultureInfo.InvariantCulture);
+            for (int i = 0; i < AddCountsRef.Length; i++) if (AddCountsRef[i] != null) AddCountsRef[i].Text = text;
+            AddCountsAniCRef?.Play("Show");
+        }
+        int n = Math.Min(count, MaxFollowerCount);
+        StartCoroutine(AddFollowerPerFrame(n));
+    }
+
+    IEnumerator AddFollowerPerFrame(int n)
+    {
+        int spawned = 0;
+        while (true)
+        {
+            var f = NewFollower();
+            if (f != null)
+            {
+                f.Run();
+                CurrentFollowers.Add(f);
+            }
+            n--;
+            spawned++;
+            if (n <= 0) break;
+            if (spawned % FollowersPerFrame == 0) yield return null;
+        }
+        yield return new WaitForSeconds(0.2f);
+        NotifyEevent(MessageSystemEvents.Game.MergeNow);
+    }
+
+    /// <summary>Takes one follower from the scene pool and puts it just behind the runner.</summary>
+    public Follower? NewFollower()
+    {
+        var pool = FollowerPool();
+        if (pool == null) return null;
+        var f = pool.Clone(FollowerName, Vector3.Zero) as Follower;
+        if (f == null) return null;
+        f.SetElement(CurrentElement);
+        f.PlayerRef = this;
+        float r1 = Rand.Range(-0.25f, 0.25f), r2 = Rand.Range(-0.5f, 0.5f);
+        f.Transform.Position = Transform.Position + new Vector3(r1, 0, r2 - 1);
+        return f;
+    }
+
+    /// <summary>Returns a follower to the pool.</summary>
+    public void ClearFollower(Follower follower) => FollowerPool()?.Clear(follower);
+
+    /// <summary>The scene's pool with the follower template in it (made if the scene has none).</summary>
+    MapPool? FollowerPool()
+    {
+        MapPool ??= global::MapPool.Inst;
+        if (MapPool == null || MapPool.IsDestroyed)
+        {
+            var o = new SceneObject("MapPool");
+            MapPool = o.AddComponent<MapPool>();
+        }
+        if (!hasFollowerTemplate)
+        {
+            hasFollowerTemplate = MapPool.PoolList.Exists(p => p.objName == FollowerName) || MapPool.AddTemplate(FollowerName);
+            if (!hasFollowerTemplate) return null;
+        }
+        return MapPool;
+    }
+
+    bool hasFollowerTemplate;
+}

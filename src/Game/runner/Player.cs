@@ -1,0 +1,546 @@
+using System.Numerics;
+using Quorvel.Engine;
+using Animator = SimpleAnimator;
+using Tovanek;
+
+/// <summary>How the runner reacts to a blow.</summary>
+public enum PlayerAniEnum { Hurt = 0, Tripping = 1, Hitfly = 2, Stumble = 3, HurtPlus = 4 }
+
+/// <summary>
+/// The runner the user steers down the lane. It owns the strength (the crowd count over its head),
+/// the forward run and the sideways steering, the ground check and short flights, the size that
+/// grows with strength, the reactions to blows and the moment the level is won or lost on the lane.
+/// Track pieces and finales act on it only through the operations below.
+/// </summary>
+public sealed partial class Player : MessageSystemBehaviour
+{
+    public const float DefaultMoveSpeed = 14f;
+    public const float EdgePositionX = 4f;
+    public const float ScaleStepSize = 0.01f;
+    public const float MaxPlayerSize = 2f;
+
+    // ---- settings of the object template ----
+    /// <summary>Scale at strength 1.</summary>
+    public float DefaultPlayerSize = 1f;
+    /// <summary>Where the ground ray starts (just above the feet).</summary>
+    public Transform? GroundHit;
+    /// <summary>The scene's pool of short-lived objects; followers come from it.</summary>
+    public MapPool? MapPool;
+    /// <summary>The pointer listener of the start image.</summary>
+    public EventListener? StartImg;
+    public SceneObject? CounterLabelRef;
+    public TextLabel? CounterLabelTextRef;
+    /// <summary>Labels that flash "+" and the amount gained, and their animation.</summary>
+    public TextLabel[] AddCountsRef = Array.Empty<TextLabel>();
+    public AddCountFlash? AddCountsAniCRef;
+    public ParticleBurst? HurtEffect, EnemyHurtEffect, GoldSkillUpEff, GetCoinEffect, SmokeEff;
+    /// <summary>One object per element, shown while pushing into an enemy wall.</summary>
+    public SceneObject?[] CollideEffects = Array.Empty<SceneObject?>();
+    public SceneObject? ChangeEffect, BrokenEffect;
+    public SceneObject? PlayerSphere, PlayerTanke, PlayerCar, PlayerBangqiugun;
+    public List<MeshRenderer> TransformRenderers = new();
+    /// <summary>The character model's animation controller (on the model object).</summary>
+    public Animator? PlayerAniC;
+
+    // ---- run-time state ----
+    public int CurrentPlayerHP;
+    public int startV, endV;
+    public float moveTime;
+    public float addHpSpeed = 3f;
+    public int currValue;
+    public GameStatus CurrentGameStatus = GameStatus.Playing;
+    public bool AcceptInput;
+    public bool AutoMoveForward;
+    public Vector3 PreTouchPosition;
+    public Vector3 MoveOffset;
+    public float AcceIncrement;
+    public float AcceTime;
+    public float SpeedIncrement = 1f;
+    public float EnemyBlockSlowDown = 1f;
+    public float PowerSpeedIncrement = 1f;
+    public bool OnGround = true;
+    public float FlyTime;
+    public float GroundHitDistance = 0.2f;
+    public bool onFly;
+    public Vector3 UpOffset;
+    public Vector3 DownV3 = new(0, -5, 20);
+    public float onTriggerGoundTime;
+    public float onStumble;
+    public float onBackTime;
+    public bool onAttackBoss;
+    public float atk_MSpeed = 1f;
+    public bool onTransform;
+    public bool HideCountLable;
+    public List<int> PropsIds = new();
+    public List<int> DoorIds = new();
+    public readonly HashSet<Follower> CurrentFollowers = new();
+    public int MaxFollowerCount = 30;
+    public Tovanek.InputHelper? PlayerInput;
+
+    /// <summary>The one runner of the level, or null.</summary>
+    public static Player? Instance { get; private set; }
+
+    /// <summary>The runner is under the user's control.</summary>
+    public bool OnPlay => AcceptInput;
+
+    // Animation parameter hashes, made once per runner.
+    readonly int hRun = Animator.StringToHash("B_Run"), hJump = Animator.StringToHash("B_Jump"), hRoll = Animator.StringToHash("B_Roll");
+    readonly int hHurt = Animator.StringToHash("T_Hurt"), hTripping = Animator.StringToHash("T_Tripping"), hHitfly = Animator.StringToHash("T_Hitfly");
+    readonly int hStumble = Animator.StringToHash("T_Stumble"), hHurtPlus = Animator.StringToHash("T_HurtPlus");
+    readonly int hHit1 = Animator.StringToHash("T_Hit1"), hHit2 = Animator.StringToHash("T_Hit2"), hWeaponAttack = Animator.StringToHash("T_WeaponAttack");
+
+    Rigidbody? body;
+    bool started;
+    int groundMask;
+    int shownHp = int.MinValue;
+    readonly RunInfo.PlayerState info = new();
+    static readonly string[] StatusNames = { "Playing", "Fail", "Win" };
+
+    protected override void Awake()
+    {
+        Instance = this;
+        groundMask = Layers.GetMask("Ground");
+        RegisterEvent(MessageSystemEvents.Player.Acce, Accelerate);
+        RegisterEvent(MessageSystemEvents.Game.Revive, Revive);
+        RegisterEvent(MessageSystemEvents.Game.EnemyHurtEffect, PlayEnemyHurtEffect);
+        RegisterEvent(MessageSystemEvents.Game.SkillUpdate, SkillUpdate);
+        RegisterEvent(MessageSystemEvents.Player.HitChestEnd, HitChestEnd);
+        RegisterEvent(MessageSystemEvents.Player.Tranform, PlayerTransform);
+        AwakeParts();
+        BindStartImage();
+        // The count label and its flashes live in the world, not under the scaled runner.
+        CounterLabelRef?.Transform.SetParent(null, true);
+        RunInfo.Player = ReportState;
+    }
+
+    protected override void OnEnable()
+    {
+        if (started) return;
+        started = true;
+        body = SceneObject.GetComponent<Rigidbody>();
+        if (body != null) body.IsKinematic = true;
+        PlayerInput = new Tovanek.InputHelper
+        {
+            OnTouchDown = OnTouchDown,
+            OnTouchUp = OnTouchUp,
+            OnTouchMove = OnTouchMove,
+        };
+        SetStartElement();
+        CurrentPlayerHP = StartHp();
+        startV = endV = CurrentPlayerHP;
+        UpdateLevelChange();
+        NotifyEevent(MessageSystemEvents.Game.MakeCameraFollowObj, new EventMessage(SceneObject));
+        UpdateSize();
+        UpdateCounterLabel();
+    }
+
+    protected override void Start()
+    {
+        // The level's interface may be built after the runner: bind its start image now, or offer one.
+        if (StartImg == null) BindStartImage();
+        if (StartImg == null) BindStartImage(RunnerStartScreen.Build());
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (Instance == this) Instance = null;
+        if (RunInfo.Player == ReportState) RunInfo.Player = null;
+        // The pieces that live in the world go with the runner.
+        DestroyDetached(CounterLabelRef);
+        DestroyDetached(HurtEffect?.SceneObject);
+        DestroyDetached(EnemyHurtEffect?.SceneObject);
+        DestroyDetached(GoldSkillUpEff?.SceneObject);
+        DestroyDetached(GetCoinEffect?.SceneObject);
+        DestroyDetached(BrokenEffect);
+    }
+
+    static void DestroyDetached(SceneObject? o)
+    {
+        if (o != null && !o.IsDestroyed && o.Transform.Parent == null) SceneObject.Destroy(o);
+    }
+
+    /// <summary>Strength at the start of a level: the strength skill's value plus one.</summary>
+    static int StartHp()
+    {
+        var skill = GameData.InstanceOrNull?.GetSkilldata(SkillEnum.Hp);
+        return (skill?.value ?? 0) + 1;
+    }
+
+    void BindStartImage(SceneObject? startObject = null)
+    {
+        startObject ??= Runtime.UI.FindActive("StartImg");
+        if (startObject == null) return;
+        StartImg = EventListener.AddEventListenr(startObject);
+        StartImg.onPointDown = OnFirstTouchDown;
+    }
+
+    RunInfo.PlayerState? ReportState()
+    {
+        if (IsDestroyed) return null;
+        info.hp = CurrentPlayerHP;
+        info.status = StatusNames[(int)CurrentGameStatus];
+        info.acceptInput = AcceptInput;
+        var p = Transform.Position;
+        info.x = p.X; info.y = p.Y; info.z = p.Z;
+        info.followers = ActiveFollowerCount();
+        return info;
+    }
+
+    /// <summary>Followers on the lane now (spawned and not yet merged back).</summary>
+    public int ActiveFollowerCount()
+    {
+        int n = 0;
+        foreach (var f in CurrentFollowers) if (!f.IsDestroyed && f.SceneObject.ActiveSelf) n++;
+        return n;
+    }
+
+    // ---- the first touch ----
+
+    bool firstTouchDone;
+
+    /// <summary>The start image was pressed: the runner takes off.</summary>
+    public void OnFirstTouchDown()
+    {
+        if (firstTouchDone) return; // the start image reports once per level
+        firstTouchDone = true;
+        AcceptInput = true;
+        PlayerInput?.EnableTouch();
+        if (OnGround) Run(true);
+        AutoMoveForward = true;
+        var mp = Input.MousePosition;
+        PreTouchPosition = new Vector3(mp.X, mp.Y, 0);
+        NotifyEevent(MessageSystemEvents.UI.OnFirstTouchDown);
+        NotifyEevent(MessageSystemEvents.Game.GameStart);
+        ReportLevelStart();
+    }
+
+    // ---- the per-step and per-frame work ----
+
+    protected override void FixedUpdate()
+    {
+        float dt = Time.FixedDeltaTime;
+        UpdateProps();
+        UpdateChestCounter();
+        UpdateCounterLabel();
+        if (AcceptInput)
+        {
+            UpdateHp(dt);
+            HandleControl(dt);
+            Move();
+        }
+    }
+
+    protected override void Update()
+    {
+        NotifyEevent(MessageSystemEvents.Game.UpdateLevelProgress, new EventMessage(Transform.Position.Z));
+        UpdateLabelPunch(Time.DeltaTime);
+    }
+
+    // ---- strength ----
+
+    /// <summary>Immediate loss of <paramref name="count"/> strength; at 0 or below the level is lost (won when transformed).</summary>
+    public void Hurt(int count)
+    {
+        if (!AcceptInput || CurrentPlayerHP <= 0) return;
+        Vibrate.Instance.Play(2, 0.5f);
+        CurrentPlayerHP -= count;
+        startV = endV = CurrentPlayerHP;
+        UpdateLevelChange();
+        if (CurrentPlayerHP <= 0)
+        {
+            Transform.LocalScale = Vector3.Zero;
+            if (onTransform) Win(); else Fail();
+        }
+        else UpdateSize();
+        PlayHurtEffect();
+    }
+
+    /// <summary>A blow with a sound, the loss, a reaction and a power drain; ignored once the level is lost.</summary>
+    public void BeAttacked(int count, PlayerAniEnum aniEnum)
+    {
+        if (CurrentGameStatus == GameStatus.Fail) return;
+        SoundManager.instance?.PlayingSound(HitSounds[Rand.Range(1, 5)], 1f);
+        Hurt(count);
+        SetAniTrigger(aniEnum);
+        AddPower(-10);
+    }
+
+    static readonly string[] HitSounds = { "hit0", "hit1", "hit2", "hit3", "hit4" };
+
+    /// <summary>A blow from an enemy while the runner is under control.</summary>
+    public void BeAttacked(Behaviour? enemy, int value)
+    {
+        if (AcceptInput && CurrentGameStatus != GameStatus.Fail) Hurt(value);
+    }
+
+    /// <summary>Immediate gain.</summary>
+    public void Merge(int hp)
+    {
+        CurrentPlayerHP += hp;
+        startV = endV = CurrentPlayerHP;
+        UpdateLevelChange();
+        UpdateSize();
+    }
+
+    /// <summary>Gradual gain over a third of a second, pictured by a burst of followers.</summary>
+    public void AddHpWithFollower(int value)
+    {
+        startV = CurrentPlayerHP;
+        endV = CurrentPlayerHP + value;
+        moveTime = 0;
+        AddFollower(value);
+    }
+
+    void UpdateHp(float dt)
+    {
+        moveTime += dt * addHpSpeed;
+        currValue = (int)MathF.Ceiling(startV + (endV - startV) * MathF.Min(moveTime, 1f));
+        if (currValue != CurrentPlayerHP)
+        {
+            CurrentPlayerHP = currValue;
+            UpdateLevelChange();
+        }
+        UpdateSize();
+    }
+
+    /// <summary>Scale grows by 0.01 per strength above 1, up to 2.</summary>
+    public void UpdateSize()
+    {
+        float s = MathF.Min(DefaultPlayerSize + (CurrentPlayerHP - 1) * ScaleStepSize, MaxPlayerSize);
+        float current = Transform.LocalScale.X;
+        if (s != current)
+        {
+            NotifyEevent(MessageSystemEvents.Game.PlayerSizeChange, new EventMessage(s));
+            if (s > current) StartGlow();
+        }
+        Transform.LocalScale = new Vector3(s);
+    }
+
+    void UpdateCounterLabel()
+    {
+        if (CounterLabelRef == null) return;
+        bool show = !HideCountLable && CurrentPlayerHP > 0;
+        CounterLabelRef.SetActive(show);
+        var scale = Transform.LocalScale.X;
+        CounterLabelRef.Transform.Position = Transform.Position + Vector3.UnitY * (scale * 2f + 1.5f);
+        if (CounterLabelTextRef != null && shownHp != CurrentPlayerHP)
+        {
+            if (shownHp != int.MinValue) labelPunch = LabelPunchTime;
+            shownHp = CurrentPlayerHP;
+            CounterLabelTextRef.Text = CurrentPlayerHP.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+    }
+
+    const float LabelPunchTime = 0.25f;
+    float labelPunch;
+    float labelBaseSize = -1;
+
+    /// <summary>The count label punches up in size whenever the count changes.</summary>
+    void UpdateLabelPunch(float dt)
+    {
+        if (CounterLabelTextRef == null) return;
+        if (labelBaseSize < 0) labelBaseSize = CounterLabelTextRef.Size;
+        if (labelPunch <= 0) { CounterLabelTextRef.Size = labelBaseSize; return; }
+        labelPunch -= dt;
+        float k = MathUtil.Clamp01(labelPunch / LabelPunchTime);
+        CounterLabelTextRef.Size = labelBaseSize * (1f + 0.35f * MathF.Sin(k * MathF.PI));
+    }
+
+    // ---- reactions ----
+
+    public void SetAniTrigger(PlayerAniEnum aniEnum)
+    {
+        switch (aniEnum)
+        {
+            case PlayerAniEnum.Hurt: PlayerAniC?.SetTrigger(hHurt); break;
+            case PlayerAniEnum.Tripping: PlayerAniC?.SetTrigger(hTripping); break;
+            case PlayerAniEnum.Hitfly: PlayerAniC?.SetTrigger(hHitfly); break;
+            case PlayerAniEnum.HurtPlus: PlayerAniC?.SetTrigger(hHurtPlus); break;
+            case PlayerAniEnum.Stumble:
+                PlayerAniC?.SetTrigger(hStumble);
+                onStumble = 1.5f;
+                break;
+        }
+    }
+
+    /// <summary>Knock-back: the runner slides back for half a second.</summary>
+    public void Back() => onBackTime = 0.5f;
+
+    /// <summary>A launch with the velocity (y up, z forward), while under control.</summary>
+    public void FlyUp(Vector3 upVec3)
+    {
+        if (!AcceptInput) return;
+        onFly = true;
+        UpOffset = upVec3;
+    }
+
+    public void OnMeetEnemyTriggerWall()
+    {
+        EnemyBlockSlowDown = 0.2f;
+        int element = (int)CurrentElement;
+        for (int i = 0; i < CollideEffects.Length; i++) CollideEffects[i]?.SetActive(i == element);
+    }
+
+    public void GoOnDestroyEnemy()
+    {
+        EnemyBlockSlowDown = 1f;
+        for (int i = 0; i < CollideEffects.Length; i++) CollideEffects[i]?.SetActive(false);
+    }
+
+    /// <summary>Sets "B_Run", except while a weapon run plays during the invincible state.</summary>
+    public void Run(bool b)
+    {
+        if (PlayerAniC == null) return;
+        if (PlayerAniC.GetFloat("F_WeaponRun") > 0 && IsInvincible) return;
+        PlayerAniC.SetBool(hRun, b);
+    }
+
+    public void HideCountLableVis(bool b)
+    {
+        HideCountLable = b;
+        CounterLabelRef?.SetActive(false);
+    }
+
+    public void HideModel()
+    {
+        PlayerAniC?.SceneObject.SetActive(false);
+        SmokeEff?.SceneObject.SetActive(true);
+    }
+
+    public void Uppercut() => PlayerAniC?.SetTrigger(hWeaponAttack);
+
+    /// <summary>Current forward speed in units per second.</summary>
+    public float MoveSpeed
+    {
+        get
+        {
+            PowerSpeedIncrement = IsInvincible ? 1.2f : 1f;
+            float factor = AcceIncrement * SpeedIncrement * EnemyBlockSlowDown * PowerSpeedIncrement;
+            PlayerAniC?.SetFloat("F_RunSpeed", MathF.Min(factor, 1.8f));
+            return factor * DefaultMoveSpeed;
+        }
+    }
+
+    // ---- the end of the run on the lane ----
+
+    public void Win()
+    {
+        AcceptInput = false;
+        CurrentGameStatus = GameStatus.Win;
+        NotifyEevent(MessageSystemEvents.Game.SendLevelResultEvent, new EventMessage(1));
+        NotifyEevent(MessageSystemEvents.Game.ChangeGameStatus, new EventMessage(GameStatus.Win));
+    }
+
+    public void Fail()
+    {
+        AcceptInput = false;
+        CurrentGameStatus = GameStatus.Fail;
+        MoveOffset = Vector3.Zero;
+        NotifyEevent(MessageSystemEvents.Game.SendLevelResultEvent, new EventMessage(0));
+        NotifyEevent(MessageSystemEvents.Game.ChangeGameStatus, new EventMessage(GameStatus.Fail));
+    }
+
+    /// <summary>The user chose to go on after losing: 30 strength, and the run continues where it stopped.</summary>
+    public void Revive(EventMessage? m)
+    {
+        CurrentGameStatus = GameStatus.Playing;
+        EnemyBlockSlowDown = 1f;
+        CurrentPlayerHP = 30;
+        startV = endV = 30;
+        UpdateLevelChange();
+        UpdateSize();
+        AcceptInput = true;
+    }
+
+    // ---- events ----
+
+    /// <summary>A boost: [seconds, factor].</summary>
+    public void Accelerate(EventMessage? m)
+    {
+        if (m?.param is not IList<float> v || v.Count < 2) return;
+        AcceTime = v[0];
+        AcceIncrement = v[1];
+    }
+
+    public void PlayEnemyHurtEffect(EventMessage? m)
+    {
+        if (EnemyHurtEffect == null) return;
+        EnemyHurtEffect.Transform.Position = m?.GetParam<Vector3>() ?? Vector3.Zero;
+        EnemyHurtEffect.Play();
+    }
+
+    public void SkillUpdate(EventMessage? m)
+    {
+        var skill = m?.GetParam<SkillEnum>() ?? SkillEnum.Hp;
+        if (skill == SkillEnum.Gold)
+        {
+            PlayAt(GoldSkillUpEff);
+            return;
+        }
+        int v = GameData.InstanceOrNull?.GetSkilldata(SkillEnum.Hp)?.value ?? 0;
+        startV = CurrentPlayerHP;
+        endV = v + 1;
+        moveTime = 0;
+        AddFollower(v + 1 - CurrentPlayerHP);
+    }
+
+    // ---- effects ----
+
+    void PlayAt(ParticleBurst? fx)
+    {
+        if (fx == null) return;
+        fx.Transform.Position = Transform.Position + Vector3.UnitY * Transform.LocalScale.X;
+        fx.SceneObject.SetActive(true);
+        fx.Play();
+    }
+
+    void PlayHurtEffect()
+    {
+        if (HurtEffect != null)
+        {
+            var mat = ElementMaterial(CurrentElement);
+            if (mat != null) HurtEffect.Material = mat;
+            PlayAt(HurtEffect);
+        }
+        ShakeCamera.instance?.EnableShake(0.2f);
+        labelPunch = LabelPunchTime;
+    }
+
+    /// <summary>The player-side material of an element, from the map builder's list.</summary>
+    public static Material? ElementMaterial(DressElementEnum element)
+    {
+        var list = MapManager.Instance?.PlayerElementMaterials;
+        int i = (int)element;
+        return list != null && i >= 0 && i < list.Count ? list[i] : null;
+    }
+
+    // ---- pick-ups ----
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var o = other.SceneObject;
+        switch (o.Tag)
+        {
+            case "Diamond":
+                Vibrate.Instance.Play(2, 0.5f);
+                NotifyEevent(MessageSystemEvents.Game.UpdateDiamondCount, new EventMessage(1));
+                SceneObject.Destroy(o);
+                PlayAt(GetCoinEffect);
+                SoundManager.instance?.PlayingSound("Gold", 0.3f);
+                break;
+            case "Props":
+                OnTouchProps(other);
+                break;
+            case "Destination":
+                OnDestination(other);
+                break;
+        }
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        // Bumping into a block of ground pushes the runner down and on for half a second.
+        var other = collision.Collider.SceneObject == SceneObject ? collision.OtherCollider : collision.Collider;
+        if (other.CompareTag("Ground")) onTriggerGoundTime = 0.5f;
+    }
+}

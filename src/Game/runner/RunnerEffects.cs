@@ -1,0 +1,299 @@
+using System.Numerics;
+using Quorvel.Engine;
+
+/// <summary>
+/// A short burst of small pieces (cubes by default) flying out and shrinking: hurt, coin sparkle,
+/// smoke, chest splinters. The pieces are made once and reused for every play.
+/// </summary>
+public sealed class ParticleBurst : Behaviour
+{
+    public int Count = 12;
+    public float Speed = 4f;
+    public float Life = 0.6f;
+    public float Gravity = 9f;
+    public float Size = 0.16f;
+    /// <summary>Share of the speed added straight up.</summary>
+    public float UpBias = 0.5f;
+    /// <summary>Random spread of the start point, in units.</summary>
+    public float Radius = 0.2f;
+    public bool PlayOnEnable;
+    /// <summary>Pieces fly in the world (the burst leaves its parent when made).</summary>
+    public bool WorldSpace = true;
+    public Mesh? Mesh;
+    public int Seed = 7;
+
+    Material? material;
+    Transform[] pieces = Array.Empty<Transform>();
+    MeshRenderer[] renderers = Array.Empty<MeshRenderer>();
+    Vector3[] velocity = Array.Empty<Vector3>();
+    float age;
+    bool playing;
+    Random rng = new(7);
+
+    public bool IsPlaying => playing;
+
+    public Material? Material
+    {
+        get => material;
+        set
+        {
+            material = value;
+            for (int i = 0; i < renderers.Length; i++) renderers[i].Material = value;
+        }
+    }
+
+    protected override void Awake()
+    {
+        rng = new Random(Seed);
+        if (WorldSpace && Transform.Parent != null) Transform.SetParent(null, true);
+        if (pieces.Length != Count) Build();
+    }
+
+    void Build()
+    {
+        pieces = new Transform[Count];
+        renderers = new MeshRenderer[Count];
+        velocity = new Vector3[Count];
+        for (int i = 0; i < Count; i++)
+        {
+            var o = new SceneObject("Piece", Transform);
+            var r = o.AddComponent<MeshRenderer>();
+            r.Mesh = Mesh ?? MeshFactory.UnitCube;
+            r.Material = material;
+            r.CastShadow = false;
+            o.SetActive(false);
+            pieces[i] = o.Transform;
+            renderers[i] = r;
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        if (PlayOnEnable) Play();
+    }
+
+    public void Play()
+    {
+        if (pieces.Length != Count) Build();
+        age = 0;
+        playing = true;
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            var dir = new Vector3(R(), R(), R());
+            if (dir.LengthSquared() < 1e-4f) dir = Vector3.UnitY;
+            dir = Vector3.Normalize(dir);
+            velocity[i] = dir * Speed * (0.5f + 0.5f * (float)rng.NextDouble()) + Vector3.UnitY * Speed * UpBias;
+            var p = pieces[i];
+            p.LocalPosition = dir * Radius;
+            p.LocalRotation = Quaternion.CreateFromYawPitchRoll(R() * 3f, R() * 3f, 0);
+            p.LocalScale = new Vector3(Size);
+            p.SceneObject.SetActive(true);
+        }
+    }
+
+    float R() => (float)rng.NextDouble() * 2f - 1f;
+
+    protected override void Update()
+    {
+        if (!playing) return;
+        float dt = Time.DeltaTime;
+        age += dt;
+        float left = 1f - age / Life;
+        if (left <= 0)
+        {
+            Stop();
+            return;
+        }
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            var v = velocity[i];
+            v.Y -= Gravity * dt;
+            velocity[i] = v;
+            var p = pieces[i];
+            p.LocalPosition += v * dt;
+            p.LocalScale = new Vector3(Size * left);
+        }
+    }
+
+    public void Stop()
+    {
+        playing = false;
+        for (int i = 0; i < pieces.Length; i++) pieces[i].SceneObject.SetActive(false);
+    }
+}
+
+/// <summary>The "+N" over the runner's head: rises and fades when its state "Show" is played.</summary>
+public sealed class AddCountFlash : Behaviour
+{
+    public TextLabel[] Labels = Array.Empty<TextLabel>();
+    public float Duration = 0.8f;
+    public float Rise = 0.9f;
+    float t = -1;
+    Vector3 basePosition;
+    bool baseTaken;
+
+    public void Play(string state)
+    {
+        if (state != "Show") return;
+        if (!baseTaken) { basePosition = Transform.LocalPosition; baseTaken = true; }
+        t = 0;
+        SceneObject.SetActive(true);
+        Apply();
+    }
+
+    protected override void Update()
+    {
+        if (t < 0) return;
+        t += Time.DeltaTime;
+        if (t >= Duration)
+        {
+            t = -1;
+            SceneObject.SetActive(false);
+            return;
+        }
+        Apply();
+    }
+
+    void Apply()
+    {
+        float k = t / Duration;
+        Transform.LocalPosition = basePosition + new Vector3(0, Rise * k, 0);
+        float alpha = k < 0.6f ? 1f : 1f - (k - 0.6f) / 0.4f;
+        for (int i = 0; i < Labels.Length; i++)
+        {
+            var c = Labels[i].Color;
+            Labels[i].Color = new Color(c.R, c.G, c.B, alpha);
+            Labels[i].Size = baseSize(i) * (1f + 0.3f * MathF.Sin(MathF.PI * MathUtil.Clamp01(k * 3f)));
+        }
+    }
+
+    float[] sizes = Array.Empty<float>();
+    float baseSize(int i)
+    {
+        if (sizes.Length != Labels.Length)
+        {
+            sizes = new float[Labels.Length];
+            for (int j = 0; j < Labels.Length; j++) sizes[j] = Labels[j].Size;
+        }
+        return sizes[i];
+    }
+}
+
+/// <summary>The runner model's animation events: the chest hit of the giant form.</summary>
+public sealed class PlayerModelEvents : Behaviour, IAnimationEventReceiver
+{
+    public void OnAnimationEvent(string name)
+    {
+        if (name == "HitEnd") HitEnd();
+    }
+
+    /// <summary>The moment the giant's blow lands on the chest.</summary>
+    public void HitEnd()
+    {
+        SoundManager.instance?.PlayingSound("dabaoxiang", 1f);
+        EventManager.Instance.Notify(MessageSystemEvents.Player.HitChestEnd);
+    }
+}
+
+/// <summary>The giant bat of the chest run: swings once when shown and strikes the chest at the impact.</summary>
+public sealed class BangqiugunAni : Behaviour
+{
+    public float SwingSeconds = 0.9f;
+    /// <summary>Share of the swing at which the bat meets the chest.</summary>
+    public float ImpactAt = 0.6f;
+    float t;
+    bool struck;
+
+    protected override void OnEnable()
+    {
+        t = 0;
+        struck = false;
+        Pose(0);
+    }
+
+    protected override void Update()
+    {
+        t += Time.DeltaTime;
+        float k = MathUtil.Clamp01(t / SwingSeconds);
+        Pose(k);
+        if (!struck && k >= ImpactAt)
+        {
+            struck = true;
+            HitEnd();
+        }
+    }
+
+    /// <summary>Raised behind the head, then brought down over the shoulder onto the chest ahead.</summary>
+    void Pose(float k)
+    {
+        const float raiseEnd = 0.45f;
+        float a = k < raiseEnd
+            ? -60f * (k / raiseEnd)
+            : -60f + 160f * MathUtil.Clamp01((k - raiseEnd) / MathF.Max(0.01f, ImpactAt - raiseEnd));
+        Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, a * MathUtil.Deg2Rad);
+    }
+
+    public void HitEnd()
+    {
+        SoundManager.instance?.PlayingSound("dabaoxiang", 1f);
+        EventManager.Instance.Notify(MessageSystemEvents.Player.HitChestEnd);
+        SceneObject.SetActive(false);
+    }
+}
+
+/// <summary>
+/// Gives a chest without its own animation its two moves: a shake when struck ("T_Hit") and the lid
+/// swinging open ("T_OPEN"). Reads the triggers of the animator on the chest.
+/// </summary>
+public sealed class ChestMotion : Behaviour
+{
+    public Transform? Lid;
+    public SimpleAnimator? Animator;
+    Vector3 baseScale = Vector3.One;
+
+    protected override void Awake()
+    {
+        Animator ??= SceneObject.GetComponent<SimpleAnimator>();
+        Lid ??= Transform.Find("Lid");
+        baseScale = Transform.LocalScale;
+    }
+
+    protected override void Update()
+    {
+        if (Animator == null) return;
+        switch (Animator.CurrentState)
+        {
+            case "Hit": Shake(Animator.NormalizedTime); break;
+            case "Open": Open(Animator.NormalizedTime); break;
+        }
+    }
+
+    void Shake(float t)
+    {
+        float k = MathF.Sin(MathUtil.Clamp01(t) * MathF.PI * 3f) * (1 - MathUtil.Clamp01(t));
+        Transform.LocalScale = new Vector3(baseScale.X * (1 + 0.12f * k), baseScale.Y * (1 - 0.15f * k), baseScale.Z * (1 + 0.12f * k));
+    }
+
+    void Open(float t)
+    {
+        Transform.LocalScale = baseScale;
+        if (Lid != null) Lid.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -110f * MathUtil.Deg2Rad * Easing.Apply(Ease.OutBack, MathUtil.Clamp01(t)));
+    }
+
+    /// <summary>Puts a controller with the chest's two moves on a chest that has none.</summary>
+    public static SimpleAnimator Equip(SceneObject chest)
+    {
+        var a = chest.GetComponent<SimpleAnimator>();
+        if (a != null) return a;
+        a = chest.AddComponent<SimpleAnimator>();
+        a.AddState("Idle", 1f, loop: true);
+        a.AddState("Hit", 0.5f, next: "Idle");
+        a.AddState("Open", 0.6f, next: "Opened");
+        a.AddState("Opened", 1f, loop: true);
+        a.AddTrigger("T_Hit", "Hit");
+        a.AddTrigger("T_OPEN", "Open");
+        a.Play("Idle");
+        chest.AddComponent<ChestMotion>().Animator = a;
+        return a;
+    }
+}
