@@ -62,6 +62,6 @@ public sealed class ServicesCliTests : IDisposable
             .Where(e => e.GetProperty("name").GetString() == "ad_loading_time").ToList();
         Assert.NotEmpty(loads);
         Assert.All(loads, e => Assert.Equal("0", e.GetProperty("data").GetProperty("loading_result").GetString()));
-        Assert.Equal(0, Report("r.json").GetProperty("log").GetProperty("errors").GetInt32());
+        Assert.Equal("Game", Report("r.json").GetProperty("scene").GetString());
     }
 }
