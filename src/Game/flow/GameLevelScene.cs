@@ -9,6 +9,8 @@ using Quorvel.Engine;
 public static partial class GameLevelScene
 {
     public const string PlayerTemplate = "Player";
+    /// <summary>The follow camera's template; the scene makes a camera of its own when there is none.</summary>
+    public const string CameraTemplate = "CameraRoot";
     /// <summary>Pooled objects of the level, added to the pool when their templates exist.</summary>
     public static readonly string[] PooledTemplates = { "Follower", "EnemyAttackEffect" };
 
@@ -29,7 +31,8 @@ public static partial class GameLevelScene
     public static void Build(Runtime rt)
     {
         rt.Scene3D.Lighting = MapLooks.DefaultLighting();
-        var cameraRoot = BuildCamera(Vector3.Zero);
+        if (rt.Templates.Instantiate(CameraTemplate) == null) BuildCamera(Vector3.Zero);
+        BuildLaneStart(rt);
 
         var poolObj = new SceneObject("MapPool");
         var pool = poolObj.AddComponent<MapPool>();
@@ -41,11 +44,22 @@ public static partial class GameLevelScene
 
         var player = rt.Templates.Instantiate(PlayerTemplate);
         if (player == null) rt.Log.Warn($"no template '{PlayerTemplate}': the level has no runner");
-        else if (player.Transform.Position != Vector3.Zero)
-            cameraRoot.Transform.Position = player.Transform.Position + CameraOffset;
     }
 
-    /// <summary>"CameraRoot" with the follow camera, and the camera itself below it looking down the lane.</summary>
+    /// <summary>A stretch of lane behind the start line, so the runner does not stand at the lane's very edge.</summary>
+    public static SceneObject? BuildLaneStart(Runtime rt)
+    {
+        var start = rt.Templates.Instantiate(MapTemplates.Floor);
+        if (start == null) return null;
+        start.Name = "LaneStart";
+        start.Transform.LocalScale = new Vector3(MapManager.GroundWidth, 2, LaneStartLength);
+        start.Transform.Position = new Vector3(0, -1, -LaneStartLength * 0.5f);
+        return start;
+    }
+
+    public const float LaneStartLength = 30f;
+
+    /// <summary>"CameraRoot" with the follow camera, and the camera itself below it looking down the lane (when the runner's camera template is missing).</summary>
     public static SceneObject BuildCamera(Vector3 runnerStart)
     {
         var root = new SceneObject("CameraRoot");

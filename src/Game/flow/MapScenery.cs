@@ -135,35 +135,35 @@ public static class MapScenery
             case 0: // open water: foam along the lane, rocks near it, islands further out
                 for (float z = z0; z < z1; z += 6)
                     foreach (var side in new[] { -1f, 1f })
-                        parts.Add(new(MeshFactory.UnitCube, At(new Vector3(side * 4.7f, -1.36f, z + 3), new Vector3(0.9f, 0.06f, 5.6f)), Color.Hex(0xE8F8FF)));
+                        parts.Add(new(MeshFactory.UnitCube, At(new Vector3(side * 4.35f, -1.36f, z + 3), new Vector3(0.7f, 0.06f, 5.4f)), Color.Hex(0xD9F4FF)));
                 for (float z = z0; z < z1; z += Range(r, 9, 16))
-                    Rock(parts, r, new Vector3(Side(r) * Range(r, 7, 15), -1.5f, z), Range(r, 0.7f, 1.4f));
-                for (float z = z0 + Range(r, 0, 20); z < z1; z += Range(r, 26, 40))
-                    Island(parts, r, new Vector3(Side(r) * Range(r, 20, 42), -1.45f, z), Range(r, 0.9f, 1.5f));
+                    Rock(parts, r, new Vector3(Side(r) * Range(r, 6, 11), -1.5f, z), Range(r, 0.8f, 1.5f));
+                for (float z = z0 + Range(r, 0, 14); z < z1; z += Range(r, 16, 26))
+                    Island(parts, r, new Vector3(Side(r) * Range(r, 13, 24), -1.45f, z), Range(r, 0.7f, 1.2f));
                 break;
             case 1: // meadow: a row of trees either side, rocks and bushes between
                 for (float z = z0; z < z1; z += Range(r, 4.5f, 7.5f))
                 {
                     foreach (var side in new[] { -1f, 1f })
                     {
-                        Tree(parts, r, new Vector3(side * Range(r, 8, 13), -0.35f, z + Range(r, -1.5f, 1.5f)), Range(r, 0.9f, 1.4f));
-                        if (r.Next(2) == 0) Tree(parts, r, new Vector3(side * Range(r, 16, 30), -0.35f, z + Range(r, -2, 2)), Range(r, 1.1f, 1.8f));
+                        Tree(parts, r, new Vector3(side * Range(r, 6.5f, 10f), -0.35f, z + Range(r, -1.5f, 1.5f)), Range(r, 0.9f, 1.4f));
+                        if (r.Next(2) == 0) Tree(parts, r, new Vector3(side * Range(r, 11.5f, 20f), -0.35f, z + Range(r, -2, 2)), Range(r, 1.1f, 1.8f));
                     }
                 }
                 for (float z = z0; z < z1; z += Range(r, 8, 14))
                 {
-                    float x = Side(r) * Range(r, 5.5f, 7.5f);
+                    float x = Side(r) * Range(r, 5.2f, 6.2f);
                     if (r.Next(2) == 0) Rock(parts, r, new Vector3(x, -0.45f, z), Range(r, 0.4f, 0.8f));
                     else parts.Add(new(Crown, At(new Vector3(x, -0.2f, z), new Vector3(1.3f, 0.8f, 1.3f)), Jitter(r, Color.Hex(0x4FB34A), 0.1f)));
                 }
                 break;
             default: // lagoon: sand banks with palms along the lane, small islands beyond
                 foreach (var side in new[] { -1f, 1f })
-                    parts.Add(new(MeshFactory.UnitCube, At(new Vector3(side * 9.5f, -1.25f, z0 + length * 0.5f), new Vector3(9f, 0.5f, length)), Color.Hex(0xF4DFA2)));
+                    parts.Add(new(MeshFactory.UnitCube, At(new Vector3(side * 8.2f, -1.25f, z0 + length * 0.5f), new Vector3(6.4f, 0.5f, length)), Color.Hex(0xF4DFA2)));
                 for (float z = z0; z < z1; z += Range(r, 6, 10))
-                    Palm(parts, r, new Vector3(Side(r) * Range(r, 7, 12.5f), -1.0f, z), Range(r, 0.9f, 1.3f));
-                for (float z = z0 + Range(r, 0, 15); z < z1; z += Range(r, 20, 32))
-                    Island(parts, r, new Vector3(Side(r) * Range(r, 22, 40), -1.45f, z), Range(r, 0.7f, 1.2f));
+                    Palm(parts, r, new Vector3(Side(r) * Range(r, 6, 10.5f), -1.0f, z), Range(r, 0.9f, 1.3f));
+                for (float z = z0 + Range(r, 0, 15); z < z1; z += Range(r, 18, 28))
+                    Island(parts, r, new Vector3(Side(r) * Range(r, 15, 26), -1.45f, z), Range(r, 0.6f, 1.0f));
                 break;
         }
         return MeshFactory.Combine(parts, "scenery");

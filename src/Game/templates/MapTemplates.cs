@@ -10,8 +10,8 @@ public static class MapTemplates
     public const string Floor = "Floor";
     public const string End = "End";
 
-    static readonly Material LaneMat = new(Color.Hex(0xF4F1EA), "lane");
-    static readonly Material LaneLineMat = new(Color.Hex(0xE2DDD2), "lane-line");
+    static readonly Material LaneMat = new(Color.Hex(0xE6E0D4), "lane");
+    static readonly Material LaneLineMat = new(Color.Hex(0x9DA3B0), "lane-line");
     static readonly Material KerbMat = new(Color.Hex(0xFF6B5A), "kerb");
     static readonly Material ArenaMat = new(Color.Hex(0xFFF6DA), "arena");
     static readonly Material ArenaTrimMat = new(Color.Hex(0xFFC23D), "arena-trim");
@@ -100,19 +100,24 @@ public static class MapTemplates
         var pos = new SceneObject("pos", end.Transform);
         pos.Transform.LocalPosition = new Vector3(0, 0, 10);
 
+        // The chest faces the runner: turned half round, so its lid (hinged at the back) swings open away from the camera.
         var chest = new SceneObject("pf_dabaoxiang", end.Transform);
         chest.Transform.LocalPosition = new Vector3(0, 0, 16);
+        chest.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
         Part(chest, "Body", MeshFactory.RoundedCube, ChestWood, new Vector3(0, 1.1f, 0), new Vector3(4.4f, 2.2f, 3f));
+        Part(chest, "Treasure", MeshFactory.UnitCube, ChestGold, new Vector3(0, 2.15f, 0), new Vector3(4f, 0.2f, 2.6f));
         var lid = new SceneObject("Lid", chest.Transform);
-        lid.Transform.LocalPosition = new Vector3(0, 2.2f, 1.5f);
-        Part(lid, "LidTop", MeshFactory.RoundedCube, ChestWood, new Vector3(0, 0.45f, -1.5f), new Vector3(4.5f, 0.9f, 3.1f));
-        Part(lid, "LidBand", MeshFactory.UnitCube, ChestGold, new Vector3(0, 0.47f, -1.5f), new Vector3(4.6f, 0.95f, 0.4f));
+        lid.Transform.LocalPosition = new Vector3(0, 2.2f, -1.5f);
+        Part(lid, "LidTop", MeshFactory.RoundedCube, ChestWood, new Vector3(0, 0.45f, 1.5f), new Vector3(4.5f, 0.9f, 3.1f));
+        Part(lid, "LidBand", MeshFactory.UnitCube, ChestGold, new Vector3(0, 0.47f, 1.5f), new Vector3(0.5f, 0.95f, 3.15f));
+        Part(lid, "LidLock", MeshFactory.RoundedCube, ChestGold, new Vector3(0, 0.1f, 3.1f), new Vector3(0.8f, 0.9f, 0.3f));
         Part(chest, "Band", MeshFactory.UnitCube, ChestGold, new Vector3(0, 1.1f, 0), new Vector3(0.5f, 2.25f, 3.05f));
-        Part(chest, "Lock", MeshFactory.RoundedCube, ChestGold, new Vector3(0, 1.9f, -1.6f), new Vector3(0.8f, 0.9f, 0.3f));
+        foreach (var side in new[] { -1f, 1f })
+            Part(chest, "Corner", MeshFactory.UnitCube, ChestGold, new Vector3(side * 2.1f, 1.1f, 0), new Vector3(0.3f, 2.25f, 3.08f));
         Part(chest, "Base", MeshFactory.UnitCube, ChestDark, new Vector3(0, 0.08f, 0), new Vector3(4.7f, 0.16f, 3.3f));
 
         var chestLabel = new SceneObject("ChestLabel", end.Transform);
-        chestLabel.Transform.LocalPosition = new Vector3(0, 5.2f, 16);
+        chestLabel.Transform.LocalPosition = new Vector3(0, 6.4f, 16);
         var value = new SceneObject("ChestValue", chestLabel.Transform);
         var text = value.AddComponent<TextLabel>();
         text.Text = "0%";
