@@ -65,7 +65,7 @@ public sealed partial class Player
             onFly = false;
             // Stand on the surface the ray met (ground pieces need not have their origin on top).
             var p = Transform.Position;
-            Transform.Position = new Vector3(p.X, info.Point.Y, p.Z);
+            Transform.Position = new Vector3(p.X, MathF.Max(info.Point.Y, 0f), p.Z);
             MoveOffset = Vector3.Zero;
         }
         else if (!hit && OnGround)
@@ -92,6 +92,7 @@ public sealed partial class Player
         if (p.Y < 0) MoveOffset.Y = -pos.Y;
         if (MoveOffset.Z > 1f) MoveOffset.Z = 1f;
         Transform.Translate(MoveOffset);
+        if (Transform.Position.Y < 0) Transform.Position = Transform.Position with { Y = 0 }; // rounding of the clamp
         foreach (var f in CurrentFollowers)
             if (!f.IsDestroyed && f.SceneObject.ActiveSelf) f.MoveOffset = MoveOffset;
         if (onFly) MoveOffset.X = 0;
