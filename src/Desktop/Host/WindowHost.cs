@@ -8,8 +8,8 @@ namespace Quorvel.Desktop;
 /// <summary>The real window: raylib, mouse as touch, keys, drawing and screenshots.</summary>
 public static class WindowHost
 {
-    /// <summary>Draws a frame of the runtime; replaced by the full renderer.</summary>
-    public static IFrameDrawer Drawer = new BasicDrawer();
+    /// <summary>Draws a frame of the runtime.</summary>
+    public static IFrameDrawer Drawer = new FullDrawer();
 
     static readonly (KeyboardKey rl, KeyCode key)[] keyMap = BuildKeyMap();
 
@@ -30,7 +30,7 @@ public static class WindowHost
     public static int Run(Options o, InputScript? script)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(o.Width, o.Height, AppInfo.DisplayName);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetTargetFPS(0); // we pace frames ourselves, so the report measures work without the wait
@@ -63,16 +63,16 @@ public static class WindowHost
                 (audio as IFrameUpdated)?.Update();
                 Raylib.BeginDrawing();
                 Drawer.Draw(rt);
-                Raylib.EndDrawing();
-                double workMs = sw.Elapsed.TotalMilliseconds;
-                app.RecordFrameMs(workMs);
-                Pace(sw, 1000.0 / Math.Max(1, rt.Time.TargetFrameRate));
                 if (!shot && o.ScreenshotFile != null && rt.Time.RealTimeSinceStartup >= o.ScreenshotAt)
                 {
                     shot = true;
                     Screenshot(o.ScreenshotFile, rt);
                     if (o.Seconds == null && o.Frames == null) running = false;
                 }
+                Raylib.EndDrawing();
+                double workMs = sw.Elapsed.TotalMilliseconds;
+                app.RecordFrameMs(workMs);
+                Pace(sw, 1000.0 / Math.Max(1, rt.Time.TargetFrameRate));
             }
             app.WriteReport();
         }
@@ -93,8 +93,10 @@ public static class WindowHost
         while (sw.Elapsed.TotalMilliseconds < frameMs) Thread.SpinWait(50);
     }
 
+    /// <summary>Reads the frame being drawn (before it is presented) and saves it as a PNG.</summary>
     static void Screenshot(string path, Runtime rt)
     {
+        Rlgl.DrawRenderBatchActive();
         var img = Raylib.LoadImageFromScreen();
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
