@@ -235,6 +235,39 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void TriggerCallbacksReachTheRigidbodysObjectToo()
+    {
+        using var rt = new Runtime(new RuntimeOptions { Seed = 1 });
+        var wall = Box("wall", new Vector3(0, 0, 3), Vector3.One);
+        var wallLog = wall.AddComponent<ContactLog>();
+        var player = new SceneObject("player");
+        Body(player, kinematic: true);
+        var playerLog = player.AddComponent<ContactLog>();
+        var sensor = Box("sensor", Vector3.Zero, Vector3.One, trigger: true);
+        sensor.Transform.SetParent(player.Transform, false);
+        var sensorLog = sensor.AddComponent<ContactLog>();
+        player.AddComponent<Mover>().Step = new Vector3(0, 0, 0.1f);
+        rt.RunFrames(25);
+        Assert.Equal("TE wall", playerLog.Calls[0]);
+        Assert.Equal("TE wall", sensorLog.Calls[0]);
+        Assert.Equal("TE sensor", wallLog.Calls[0]);
+    }
+
+    [Fact]
+    public void ARestingBodyWakesForAForce()
+    {
+        using var rt = new Runtime(new RuntimeOptions { Seed = 1 });
+        Floor();
+        var o = new SceneObject("follower"); o.Transform.Position = new Vector3(0, 0.5f, 0);
+        o.AddComponent<SphereCollider>();
+        var rb = Body(o); rb.FreezeRotation = true;
+        rt.RunFrames(240);
+        Assert.True(rb.IsSleeping);
+        for (int i = 0; i < 30; i++) { rb.AddForce(new Vector3(0, 0, 20)); rt.RunFrames(1); }
+        Assert.True(o.Transform.Position.Z > 1f, $"z = {o.Transform.Position.Z}");
+    }
+
+    [Fact]
     public void CollisionEndsWithAnExitWhenTheBodyLeaves()
     {
         using var rt = new Runtime(new RuntimeOptions { Seed = 1 });

@@ -357,7 +357,8 @@ public sealed class Animator : Behaviour
 
     static bool ExitTimeReached(float exit, AnimatorState s, float before, float after, bool inclusive)
     {
-        if (!s.Loop || exit >= 1f) return after >= exit;
+        if (!s.Loop) return after >= MathF.Min(exit, 1f);
+        if (exit >= 1f) return after >= exit;
         // Below one pass on a looping state: each time the pass crosses the exit point.
         float k = MathF.Floor(after - exit);
         float at = k + exit;

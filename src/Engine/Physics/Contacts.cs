@@ -21,9 +21,10 @@ internal sealed class ContactTracker
     readonly Runtime rt;
     readonly bool isTrigger;
     ContactPair[] prev = new ContactPair[64], cur = new ContactPair[64];
+    ulong[] keys = new ulong[64];
+    int[] order = new int[64];
     int prevCount, curCount;
     readonly Stack<Collision> pool = new();
-    static readonly Comparison<ContactPair> byKey = (x, y) => x.Key.CompareTo(y.Key);
 
     public ContactTracker(Runtime rt, bool isTrigger) { this.rt = rt; this.isTrigger = isTrigger; }
 
@@ -31,7 +32,13 @@ internal sealed class ContactTracker
 
     public void Add(ColliderState a, ColliderState b, Vector3 point, Vector3 normalTowardA, Vector3 velA, Vector3 velB)
     {
-        if (curCount == cur.Length) Array.Resize(ref cur, cur.Length * 2);
+        if (curCount == cur.Length)
+        {
+            Array.Resize(ref cur, cur.Length * 2);
+            Array.Resize(ref prev, cur.Length);
+            Array.Resize(ref keys, cur.Length);
+            Array.Resize(ref order, cur.Length);
+        }
         ref var p = ref cur[curCount++];
         p.Key = ((ulong)(uint)a.Id << 32) | (uint)b.Id;
         p.A = a; p.B = b;
@@ -45,18 +52,21 @@ internal sealed class ContactTracker
     /// <summary>Compares this step's pairs with the last step's and calls the behaviours.</summary>
     public void Dispatch()
     {
-        new Span<ContactPair>(cur, 0, curCount).Sort(byKey);
+        // Sort indices by key (cheap to move), then walk both sorted lists together.
+        int n = curCount;
+        for (int k = 0; k < n; k++) { keys[k] = cur[k].Key; order[k] = k; }
+        Array.Sort(keys, order, 0, n);
         int i = 0, j = 0;
-        while (i < prevCount || j < curCount)
+        while (i < prevCount || j < n)
         {
-            if (j >= curCount || (i < prevCount && prev[i].Key < cur[j].Key))
+            if (j >= n || (i < prevCount && prev[i].Key < keys[j]))
             {
                 Exit(ref prev[i]);
                 i++;
             }
-            else if (i >= prevCount || cur[j].Key < prev[i].Key)
+            else if (i >= prevCount || keys[j] < prev[i].Key)
             {
-                ref var p = ref cur[j];
+                ref var p = ref cur[order[j]];
                 if (!p.A.Registered || !p.B.Registered) p.Dead = true; // switched off by an earlier callback this step
                 else
                 {
@@ -67,7 +77,7 @@ internal sealed class ContactTracker
             }
             else
             {
-                ref var p = ref cur[j];
+                ref var p = ref cur[order[j]];
                 p.ForA = prev[i].ForA; p.ForB = prev[i].ForB;
                 if (!p.A.Registered || !p.B.Registered)
                 {
@@ -82,13 +92,15 @@ internal sealed class ContactTracker
                 i++; j++;
             }
         }
-        // Keep the live pairs for the next step.
+        // The live pairs, in key order, become the last step's.
         int w = 0;
-        for (int k = 0; k < curCount; k++)
-            if (!cur[k].Dead) cur[w++] = cur[k];
-        for (int k = w; k < curCount; k++) cur[k] = default;
-        for (int k = 0; k < prevCount; k++) prev[k] = default;
-        (prev, cur) = (cur, prev);
+        for (int k = 0; k < n; k++)
+        {
+            ref var p = ref cur[order[k]];
+            if (!p.Dead) prev[w++] = p;
+        }
+        for (int k = w; k < prevCount; k++) prev[k] = default;
+        for (int k = 0; k < n; k++) cur[k] = default;
         prevCount = w;
         curCount = 0;
     }

@@ -26,7 +26,7 @@ internal sealed class ColliderState
 
     // Shape in the body engine (solid colliders only).
     public BodyProxy? Body;
-    public TransformedShape? Shape;
+    public ColliderShape? Shape;
     public RigidBodyShape? Inner;
     public ShapeKind InnerKind;
     public Vector3 Dims, RelPos;

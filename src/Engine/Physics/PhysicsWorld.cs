@@ -106,15 +106,15 @@ public sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter, INarr
 
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return false;
-        if (!shapeMap.TryGetValue(a.ShapeId, out var sa) || !shapeMap.TryGetValue(b.ShapeId, out var sb)) return false;
-        return LayersCollide(sa.Layer, sb.Layer);
+        if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return false;
+        return LayersCollide(a.State.Layer, b.State.Layer);
     }
 
     bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
         // Layers can change while shapes already overlap; the broad phase only saw the first meeting.
-        if (!shapeMap.TryGetValue(shapeA.ShapeId, out var sa) || !shapeMap.TryGetValue(shapeB.ShapeId, out var sb)) return false;
+        if (shapeA is not ColliderShape a || shapeB is not ColliderShape b) return false;
+        var sa = a.State; var sb = b.State;
         if (!LayersCollide(sa.Layer, sb.Layer)) return false;
         return (sa.Body != null && sa.Body.IsDynamic) || (sb.Body != null && sb.Body.IsDynamic);
     }
@@ -280,7 +280,7 @@ public sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter, INarr
                 ShapeKind.Sphere => new SphereShape(Geometry.SafeRadius(dims.X)),
                 _ => new CapsuleShape(Geometry.SafeRadius(dims.X), MathF.Max(0, dims.Y)),
             };
-            s.Shape = new TransformedShape(s.Inner, relPos, jm);
+            s.Shape = new ColliderShape(s, s.Inner, relPos, jm);
             s.InnerKind = kind;
         }
         else
@@ -508,6 +508,16 @@ public sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter, INarr
         colliders.Clear(); bodies.Clear();
         shapeMap.Clear(); standalones.Clear();
         world.Dispose();
+    }
+}
+
+/// <summary>A shape in the body engine that knows its collider.</summary>
+internal sealed class ColliderShape : TransformedShape
+{
+    public readonly ColliderState State;
+    public ColliderShape(ColliderState state, RigidBodyShape inner, JVector translation, JMatrix transformation) : base(inner, translation, transformation)
+    {
+        State = state;
     }
 }
 
