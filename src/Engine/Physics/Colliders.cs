@@ -13,7 +13,8 @@ public abstract class Collider : Behaviour
     public bool IsTrigger { get; set; }
     /// <summary>Offset of the shape's centre in the object's own space.</summary>
     public Vector3 Center { get; set; }
-    public Rigidbody? AttachedRigidbody => SceneObject.GetComponentInParent<Rigidbody>();
+    /// <summary>The nearest enabled rigid body on this object or above it: the body this collider moves with.</summary>
+    public Rigidbody? AttachedRigidbody => PhysicsWorld.FindRigidbody(this);
 
     internal ColliderState? state;
 

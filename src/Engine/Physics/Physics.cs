@@ -35,6 +35,7 @@ public struct RaycastHit
     public Vector3 Normal;
     public float Distance;
     public Transform Transform => Collider.Transform;
+    public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
 }
 
 /// <summary>

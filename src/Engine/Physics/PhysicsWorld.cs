@@ -135,7 +135,7 @@ public sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter, INarr
         contacts.Dispatch();
     }
 
-    static Rigidbody? FindRigidbody(Collider c)
+    internal static Rigidbody? FindRigidbody(Collider c)
     {
         for (var t = c.Transform; t != null; t = t.Parent)
         {
