@@ -411,6 +411,9 @@ public class PhysicsTests
         Assert.True(rt.Physics.Raycast(o, d, out h, 100, 1 << 5, queryTriggers: true)); Assert.Equal("trigger", h.Collider.Name);
         Assert.False(rt.Physics.Raycast(o, d, out _, 5f, 1 << 5));
         Assert.False(rt.Physics.Raycast(o, d, out _, 100, 1 << 7));
+        near.Layer = 2; // "Ignore Raycast": skipped unless the mask names it
+        Assert.True(rt.Physics.Raycast(o, d, out h)); Assert.Equal("far", h.Collider.Name);
+        Assert.True(rt.Physics.Raycast(o, d, out h, 100, 1 << 2)); Assert.Equal("near", h.Collider.Name);
         // The world shape follows the transform at once, before any physics step.
         far.Transform.Position = new Vector3(0, 0, 1.2f);
         Assert.True(Physics.Raycast(o, d, out h, 100, 1 << 5)); Assert.Equal("far", h.Collider.Name);

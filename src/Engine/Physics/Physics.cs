@@ -26,6 +26,8 @@ public static class Layers
         return m;
     }
     public const int AllLayers = ~0;
+    /// <summary>What a ray sees unless told otherwise: every layer but "Ignore Raycast" (2).</summary>
+    public const int DefaultRaycastLayers = ~(1 << 2);
 }
 
 public struct RaycastHit

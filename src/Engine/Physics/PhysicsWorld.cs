@@ -453,7 +453,7 @@ public sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter, INarr
     /// <paramref name="layerMask"/>. Triggers are skipped unless <paramref name="queryTriggers"/>; a ray that
     /// starts inside a collider does not hit that collider.
     /// </summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.AllLayers, bool queryTriggers = false)
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastLayers, bool queryTriggers = false)
     {
         hit = default;
         if (direction.LengthSquared() < 1e-12f || !(maxDistance >= 0)) return false;
@@ -523,9 +523,9 @@ internal sealed class ColliderShape : TransformedShape
 
 public static class Physics
 {
-    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.AllLayers, bool queryTriggers = false) =>
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastLayers, bool queryTriggers = false) =>
         Runtime.Current!.Physics.Raycast(origin, direction, out hit, maxDistance, layerMask, queryTriggers);
-    public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = Layers.AllLayers, bool queryTriggers = false) =>
+    public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastLayers, bool queryTriggers = false) =>
         Runtime.Current!.Physics.Raycast(origin, direction, out _, maxDistance, layerMask, queryTriggers);
     public static Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = Layers.AllLayers, bool queryTriggers = false) =>
         Runtime.Current!.Physics.OverlapSphere(center, radius, layerMask, queryTriggers);
