@@ -1,6 +1,5 @@
 using System.Numerics;
 using Quorvel.Engine;
-using Animator = SimpleAnimator;
 
 /// <summary>
 /// A little runner that pictures a gain: pulled towards the runner by a force, carried along by the

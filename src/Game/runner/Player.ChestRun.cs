@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Quorvel.Engine;
-using Animator = SimpleAnimator;
 
 /// <summary>
 /// The end of a lane without a finale fight: the runner stops at the destination, turns into a giant
@@ -73,12 +72,8 @@ public sealed partial class Player
         {
             PlayerAniC.SceneObject.SetActive(true);
             PlayerAniC.SetBool(hRun, false); // the giant stands to strike
-            if (Rand.Value < 0.5f) PlayerAniC.SetTrigger(hHit1);
-            else
-            {
-                PlayerAniC.ApplyRootMotion = true;
-                PlayerAniC.SetTrigger(hHit2);
-            }
+            // The second strike steps into the chest; the procedural poses keep the figure on its spot.
+            PlayerAniC.SetTrigger(Rand.Value < 0.5f ? hHit1 : hHit2);
         }
         yield return new WaitForSeconds(TransformSeconds);
         ChangeEffect?.SetActive(false);

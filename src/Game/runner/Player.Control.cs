@@ -1,6 +1,5 @@
 using System.Numerics;
 using Quorvel.Engine;
-using Animator = SimpleAnimator;
 
 /// <summary>The runner's control routine: timers, forward run, flight, ground check, steering, move.</summary>
 public sealed partial class Player

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Quorvel.Engine;
-using Animator = SimpleAnimator;
 
 /// <summary>The runner's side of the followers: bursts of little runners that picture a gain.</summary>
 public sealed partial class Player

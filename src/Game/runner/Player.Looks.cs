@@ -1,6 +1,5 @@
 using System.Collections;
 using Quorvel.Engine;
-using Animator = SimpleAnimator;
 
 /// <summary>
 /// Where the runner meets its power, weapon, dress and glow parts, the doors and the analytics. Until

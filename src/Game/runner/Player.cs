@@ -1,6 +1,5 @@
 using System.Numerics;
 using Quorvel.Engine;
-using Animator = SimpleAnimator;
 using Tovanek;
 
 /// <summary>How the runner reacts to a blow.</summary>

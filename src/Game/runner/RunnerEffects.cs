@@ -180,13 +180,8 @@ public sealed class AddCountFlash : Behaviour
 }
 
 /// <summary>The runner model's animation events: the chest hit of the giant form.</summary>
-public sealed class PlayerModelEvents : Behaviour, IAnimationEventReceiver
+public sealed class PlayerModelEvents : Behaviour
 {
-    public void OnAnimationEvent(string name)
-    {
-        if (name == "HitEnd") HitEnd();
-    }
-
     /// <summary>The moment the giant's blow lands on the chest.</summary>
     public void HitEnd()
     {
@@ -243,28 +238,50 @@ public sealed class BangqiugunAni : Behaviour
 
 /// <summary>
 /// Gives a chest without its own animation its two moves: a shake when struck ("T_Hit") and the lid
-/// swinging open ("T_OPEN"). Reads the triggers of the animator on the chest.
+/// swinging open ("T_OPEN"). Reads the state of the animator on the chest.
 /// </summary>
 public sealed class ChestMotion : Behaviour
 {
     public Transform? Lid;
-    public SimpleAnimator? Animator;
+    public Animator? Animator;
     Vector3 baseScale = Vector3.One;
+
+    static AnimatorController? controller;
+
+    /// <summary>Idle, struck, opening and open; shared by every chest.</summary>
+    public static AnimatorController Controller => controller ??= Build();
+
+    static AnimatorController Build()
+    {
+        var c = new AnimatorController("chest");
+        c.AddTrigger("T_Hit").AddTrigger("T_OPEN");
+        var idle = c.AddState("Idle", 1f, loop: true);
+        var hit = c.AddState("Hit", 0.5f);
+        var open = c.AddState("Open", 0.6f);
+        var opened = c.AddState("Opened", 1f, loop: true);
+        c.DefaultState = idle;
+        c.AddAnyStateTransition(hit).If("T_Hit").AllowSelf();
+        c.AddAnyStateTransition(open).If("T_OPEN");
+        hit.AddTransition(idle).WithExitTime();
+        open.AddTransition(opened).WithExitTime();
+        return c;
+    }
 
     protected override void Awake()
     {
-        Animator ??= SceneObject.GetComponent<SimpleAnimator>();
+        Animator ??= SceneObject.GetComponent<Animator>();
         Lid ??= Transform.Find("Lid");
         baseScale = Transform.LocalScale;
     }
 
-    protected override void Update()
+    protected override void LateUpdate()
     {
         if (Animator == null) return;
-        switch (Animator.CurrentState)
+        switch (Animator.CurrentStateName)
         {
             case "Hit": Shake(Animator.NormalizedTime); break;
             case "Open": Open(Animator.NormalizedTime); break;
+            case "Opened": Open(1f); break;
         }
     }
 
@@ -280,19 +297,13 @@ public sealed class ChestMotion : Behaviour
         if (Lid != null) Lid.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -110f * MathUtil.Deg2Rad * Easing.Apply(Ease.OutBack, MathUtil.Clamp01(t)));
     }
 
-    /// <summary>Puts a controller with the chest's two moves on a chest that has none.</summary>
-    public static SimpleAnimator Equip(SceneObject chest)
+    /// <summary>Puts the chest's animator and moves on a chest that has no animator.</summary>
+    public static Animator Equip(SceneObject chest)
     {
-        var a = chest.GetComponent<SimpleAnimator>();
+        var a = chest.GetComponent<Animator>();
         if (a != null) return a;
-        a = chest.AddComponent<SimpleAnimator>();
-        a.AddState("Idle", 1f, loop: true);
-        a.AddState("Hit", 0.5f, next: "Idle");
-        a.AddState("Open", 0.6f, next: "Opened");
-        a.AddState("Opened", 1f, loop: true);
-        a.AddTrigger("T_Hit", "Hit");
-        a.AddTrigger("T_OPEN", "Open");
-        a.Play("Idle");
+        a = chest.AddComponent<Animator>();
+        a.Controller = Controller;
         chest.AddComponent<ChestMotion>().Animator = a;
         return a;
     }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Quorvel.Engine;
-using Animator = SimpleAnimator;
 
 /// <summary>
 /// The stylised low-poly figure of the runner, its followers and (later) enemies and soldiers: a capsule
@@ -74,54 +73,90 @@ public static class HumanoidModel
 
     // ---- animation controllers ----
 
-    /// <summary>The runner's controller: run, jump and roll from the bools, blows and attacks from the triggers.</summary>
-    public static Animator RunnerController(SceneObject model)
+    /// <summary>Reaction and attack states: each has a trigger of the same name with "T_" in front, from any state.</summary>
+    static readonly (string state, float seconds)[] RunnerOneShots =
     {
-        var a = model.AddComponent<Animator>();
-        a.AddState("Idle", 2f, loop: true);
-        a.AddState("Run", 0.62f, loop: true, speedParameter: "F_RunSpeed");
-        a.AddState("Jump", 0.8f, loop: true);
-        a.AddState("Roll", 0.55f);
-        a.AddState("Hurt", 0.4f);
-        a.AddState("HurtPlus", 0.7f);
-        a.AddState("Tripping", 0.8f);
-        a.AddState("Hitfly", 1.1f);
-        a.AddState("Stumble", 1.5f);
-        a.AddState("Hit1", 1.3f, next: "Idle").Events.Add((0.5f, "HitEnd"));
-        a.AddState("Hit2", 1.4f, next: "Idle").Events.Add((0.55f, "HitEnd"));
-        a.AddState("WeaponAttack", 0.5f);
-        a.AddState("Attack", 0.6f, speedParameter: "F_AttackSpeed");
-        a.AddTrigger("T_Hurt", "Hurt");
-        a.AddTrigger("T_HurtPlus", "HurtPlus");
-        a.AddTrigger("T_Tripping", "Tripping");
-        a.AddTrigger("T_Hitfly", "Hitfly");
-        a.AddTrigger("T_Stumble", "Stumble");
-        a.AddTrigger("T_Hit1", "Hit1");
-        a.AddTrigger("T_Hit2", "Hit2");
-        a.AddTrigger("T_WeaponAttack", "WeaponAttack");
-        a.AddTrigger("T_Attack", "Attack");
-        a.BaseState = RunnerRest;
-        a.Play("Idle");
-        return a;
+        ("Hurt", 0.4f), ("HurtPlus", 0.7f), ("Tripping", 0.8f), ("Hitfly", 1.1f), ("Stumble", 1.5f), ("WeaponAttack", 0.5f),
+    };
+
+    static AnimatorController? runner, follower;
+
+    /// <summary>
+    /// The runner's controller: idle, run and jump from the bools "B_Run" and "B_Jump", a roll on landing
+    /// with "B_Roll", blows and attacks from the triggers, and the two chest strikes "T_Hit1" and "T_Hit2",
+    /// whose event "HitEnd" marks the moment of impact. Shared by every runner.
+    /// </summary>
+    public static AnimatorController RunnerController => runner ??= BuildRunnerController();
+
+    static AnimatorController BuildRunnerController()
+    {
+        var c = new AnimatorController("runner");
+        c.AddBool("B_Run").AddBool("B_Jump").AddBool("B_Roll").AddBool("T_Rotate");
+        c.AddFloat("F_RunSpeed", 1f).AddFloat("F_AttackSpeed", 1f).AddFloat("F_WeaponRun", 0f);
+        foreach (var t in new[] { "T_Hurt", "T_Tripping", "T_Hitfly", "T_Stumble", "T_HurtPlus", "T_Hit1", "T_Hit2", "T_WeaponAttack", "T_Attack" })
+            c.AddTrigger(t);
+        var idle = c.AddState("Idle", 2f, loop: true);
+        var run = c.AddState("Run", 0.62f, loop: true, speedParameter: "F_RunSpeed");
+        var jump = c.AddState("Jump", 0.8f, loop: true);
+        var roll = c.AddState("Roll", 0.55f);
+        var hit1 = c.AddState("Hit1", 1.3f).AddEvent(0.5f, "HitEnd");
+        var hit2 = c.AddState("Hit2", 1.4f).AddEvent(0.55f, "HitEnd");
+        var attack = c.AddState("Attack", 0.6f, speedParameter: "F_AttackSpeed");
+        c.DefaultState = idle;
+
+        idle.AddTransition(jump).If("B_Jump");
+        idle.AddTransition(run).If("B_Run").WithDuration(0.12f);
+        run.AddTransition(jump).If("B_Jump").WithDuration(0.08f);
+        run.AddTransition(idle).IfNot("B_Run").WithDuration(0.15f);
+        jump.AddTransition(roll).IfNot("B_Jump").If("B_Roll");
+        ToRest(jump, run, idle, exitTime: false);
+        ToRest(roll, run, idle, exitTime: true);
+        hit1.AddTransition(idle).WithExitTime().WithDuration(0.2f);
+        hit2.AddTransition(idle).WithExitTime().WithDuration(0.2f);
+        c.AddAnyStateTransition(hit1).If("T_Hit1").AllowSelf();
+        c.AddAnyStateTransition(hit2).If("T_Hit2").AllowSelf();
+        c.AddAnyStateTransition(attack).If("T_Attack").AllowSelf();
+        ToRest(attack, run, idle, exitTime: true, jump);
+        foreach (var (name, seconds) in RunnerOneShots)
+        {
+            var st = c.AddState(name, seconds);
+            c.AddAnyStateTransition(st).If("T_" + name).AllowSelf().WithDuration(0.05f);
+            ToRest(st, run, idle, exitTime: true, jump);
+        }
+        return c;
     }
 
-    static readonly int hJump = Animator.StringToHash("B_Jump"), hRun = Animator.StringToHash("B_Run"), hRoll = Animator.StringToHash("B_Roll");
-
-    static string RunnerRest(Animator a)
+    /// <summary>Back to running or standing (or the jump, while in the air) when a state is over.</summary>
+    static void ToRest(AnimatorState from, AnimatorState run, AnimatorState idle, bool exitTime, AnimatorState? jump = null)
     {
-        if (a.GetBool(hJump)) return "Jump";
-        if (a.CurrentState == "Jump" && a.GetBool(hRoll)) return "Roll";
-        return a.GetBool(hRun) ? "Run" : "Idle";
+        if (jump != null) { var j = from.AddTransition(jump).If("B_Jump").WithDuration(0.1f); if (exitTime) j.WithExitTime(); }
+        var r = from.AddTransition(run).If("B_Run").WithDuration(0.12f);
+        var i = from.AddTransition(idle).WithDuration(0.15f);
+        if (exitTime) { r.WithExitTime(); i.WithExitTime(); }
+        else { r.IfNot("B_Jump"); i.IfNot("B_Jump"); }
     }
 
     /// <summary>A follower's controller: idle until its trigger "Run", then running.</summary>
-    public static Animator FollowerController(SceneObject model)
+    public static AnimatorController FollowerController => follower ??= BuildFollowerController();
+
+    static AnimatorController BuildFollowerController()
     {
-        var a = model.AddComponent<Animator>();
-        a.AddState("Idle", 2f, loop: true);
-        a.AddState("Run", 0.55f, loop: true);
-        a.AddTrigger("Run", "Run");
-        a.Play("Idle");
+        var c = new AnimatorController("follower");
+        c.AddTrigger("Run");
+        var idle = c.AddState("Idle", 2f, loop: true);
+        var run = c.AddState("Run", 0.55f, loop: true);
+        c.DefaultState = idle;
+        idle.AddTransition(run).If("Run");
+        run.AddTransition(run).If("Run"); // a new burst uses the trigger up
+        return c;
+    }
+
+    /// <summary>Puts an animator with <paramref name="controller"/> on the figure's root and hands it to the poser.</summary>
+    public static Animator Animate(HumanoidPoser poser, AnimatorController controller)
+    {
+        var a = poser.SceneObject.AddComponent<Animator>();
+        a.Controller = controller;
+        poser.Animator = a;
         return a;
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Quorvel.Engine;
-using Animator = SimpleAnimator;
 
 /// <summary>
 /// Poses a <see cref="HumanoidModel"/> figure every frame from its animation controller's current state
@@ -20,9 +19,34 @@ public sealed class HumanoidPoser : Behaviour
     public float PhaseOffset;
 
     float runPhase, clock;
-    static readonly int hRunSpeed = SimpleAnimator.StringToHash("F_RunSpeed");
+    static readonly int hRunSpeed = Animator.StringToHash("F_RunSpeed");
 
     const float D = MathF.PI / 180f;
+
+    /// <summary>Joint angles of one pose, in degrees (hip height in units).</summary>
+    public struct Angles
+    {
+        public float HipY, RootPitch, TorsoPitch, TorsoRoll, TorsoYaw, HeadPitch;
+        public float ArmLPitch, ArmRPitch, ArmLRoll, ArmRRoll, LegLPitch, LegRPitch;
+
+        public static Angles Lerp(in Angles a, in Angles b, float w)
+        {
+            Angles r;
+            r.HipY = a.HipY + (b.HipY - a.HipY) * w;
+            r.RootPitch = a.RootPitch + (b.RootPitch - a.RootPitch) * w;
+            r.TorsoPitch = a.TorsoPitch + (b.TorsoPitch - a.TorsoPitch) * w;
+            r.TorsoRoll = a.TorsoRoll + (b.TorsoRoll - a.TorsoRoll) * w;
+            r.TorsoYaw = a.TorsoYaw + (b.TorsoYaw - a.TorsoYaw) * w;
+            r.HeadPitch = a.HeadPitch + (b.HeadPitch - a.HeadPitch) * w;
+            r.ArmLPitch = a.ArmLPitch + (b.ArmLPitch - a.ArmLPitch) * w;
+            r.ArmRPitch = a.ArmRPitch + (b.ArmRPitch - a.ArmRPitch) * w;
+            r.ArmLRoll = a.ArmLRoll + (b.ArmLRoll - a.ArmLRoll) * w;
+            r.ArmRRoll = a.ArmRRoll + (b.ArmRRoll - a.ArmRRoll) * w;
+            r.LegLPitch = a.LegLPitch + (b.LegLPitch - a.LegLPitch) * w;
+            r.LegRPitch = a.LegRPitch + (b.LegRPitch - a.LegRPitch) * w;
+            return r;
+        }
+    }
 
     protected override void Awake() => Animator ??= SceneObject.GetComponent<Animator>();
 
@@ -35,17 +59,28 @@ public sealed class HumanoidPoser : Behaviour
     {
         float dt = Time.DeltaTime;
         clock += dt;
-        string state = Animator?.CurrentState ?? "Idle";
-        float t = Animator?.NormalizedTime ?? 0f;
-        float speed = Animator?.GetFloat(hRunSpeed) ?? 1f;
+        var a = Animator;
+        float speed = a?.GetFloat(hRunSpeed) ?? 1f;
         if (speed <= 0) speed = 1f;
         runPhase += dt * RunCadence * speed * MathF.PI * 2f;
         if (runPhase > MathF.PI * 200f) runPhase -= MathF.PI * 200f;
-        Pose(state, t);
+        if (a == null || a.CurrentState == null)
+        {
+            Apply(Compute("Idle", 0));
+            return;
+        }
+        var now = Compute(a.CurrentStateName, a.NormalizedTime);
+        var prev = a.PreviousState;
+        if (prev != null && a.BlendWeight < 1f)
+            now = Angles.Lerp(Compute(prev.Name, a.PreviousNormalizedTime), now, a.BlendWeight);
+        Apply(now);
     }
 
-    /// <summary>Places the limbs for a state at normalised time <paramref name="t"/>.</summary>
-    public void Pose(string state, float t)
+    /// <summary>Poses the figure for a state at normalised time <paramref name="t"/> (tests and previews).</summary>
+    public void Pose(string state, float t) => Apply(Compute(state, t));
+
+    /// <summary>The joint angles of a state at normalised time <paramref name="t"/>.</summary>
+    public Angles Compute(string state, float t)
     {
         float hipY = HumanoidModel.HipHeight;
         float rootPitch = 0, torsoPitch = 0, torsoRoll = 0, torsoYaw = 0, headPitch = 0;
@@ -133,16 +168,24 @@ public sealed class HumanoidPoser : Behaviour
                     break;
                 }
         }
+        Angles r;
+        r.HipY = hipY; r.RootPitch = rootPitch; r.TorsoPitch = torsoPitch; r.TorsoRoll = torsoRoll; r.TorsoYaw = torsoYaw; r.HeadPitch = headPitch;
+        r.ArmLPitch = armLPitch; r.ArmRPitch = armRPitch; r.ArmLRoll = armLRoll; r.ArmRRoll = armRRoll; r.LegLPitch = legLPitch; r.LegRPitch = legRPitch;
+        return r;
+    }
+
+    void Apply(in Angles p)
+    {
         if (Hips != null)
         {
-            Hips.LocalPosition = new Vector3(0, hipY, 0);
-            Hips.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, rootPitch * D);
+            Hips.LocalPosition = new Vector3(0, p.HipY, 0);
+            Hips.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, p.RootPitch * D);
         }
-        if (Torso != null) Torso.LocalRotation = Quaternion.CreateFromYawPitchRoll(torsoYaw * D, torsoPitch * D, torsoRoll * D);
-        if (Head != null) Head.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, headPitch * D);
-        if (ArmL != null) ArmL.LocalRotation = Quaternion.CreateFromYawPitchRoll(0, armLPitch * D, armLRoll * D);
-        if (ArmR != null) ArmR.LocalRotation = Quaternion.CreateFromYawPitchRoll(0, armRPitch * D, armRRoll * D);
-        if (LegL != null) LegL.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, legLPitch * D);
-        if (LegR != null) LegR.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, legRPitch * D);
+        if (Torso != null) Torso.LocalRotation = Quaternion.CreateFromYawPitchRoll(p.TorsoYaw * D, p.TorsoPitch * D, p.TorsoRoll * D);
+        if (Head != null) Head.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, p.HeadPitch * D);
+        if (ArmL != null) ArmL.LocalRotation = Quaternion.CreateFromYawPitchRoll(0, p.ArmLPitch * D, p.ArmLRoll * D);
+        if (ArmR != null) ArmR.LocalRotation = Quaternion.CreateFromYawPitchRoll(0, p.ArmRPitch * D, p.ArmRRoll * D);
+        if (LegL != null) LegL.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, p.LegLPitch * D);
+        if (LegR != null) LegR.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, p.LegRPitch * D);
     }
 }

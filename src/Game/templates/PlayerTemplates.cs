@@ -67,8 +67,7 @@ public static class PlayerTemplates
 
         var bodyMat = Player.ElementMaterial(DressElementEnum.Normal) ?? HumanoidModel.PlayerBody;
         var poser = HumanoidModel.Build("Model", root.Transform, bodyMat);
-        var animator = HumanoidModel.RunnerController(poser.SceneObject);
-        poser.Animator = animator;
+        var animator = HumanoidModel.Animate(poser, HumanoidModel.RunnerController);
         poser.SceneObject.AddComponent<PlayerModelEvents>();
 
         // The crowd count over the head, and the "+N" flash above it.
@@ -183,8 +182,7 @@ public static class PlayerTemplates
         sphere.Radius = 0.5f;
         var bodyMat = Player.ElementMaterial(DressElementEnum.Normal) ?? HumanoidModel.PlayerBody;
         var poser = HumanoidModel.Build("Model", root.Transform, bodyMat);
-        var animator = HumanoidModel.FollowerController(poser.SceneObject);
-        poser.Animator = animator;
+        var animator = HumanoidModel.Animate(poser, HumanoidModel.FollowerController);
         poser.RunCadence = 1.9f;
         var follower = new Follower
         {

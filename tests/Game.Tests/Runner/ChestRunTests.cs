@@ -46,7 +46,7 @@ public sealed class ChestRunTests
         Assert.Equal(spot.Position, s.Player.Transform.Position);
         bool bat = s.Player.PlayerBangqiugun!.ActiveSelf;
         s.Steps(1);
-        if (!bat) Assert.Contains(s.Player.PlayerAniC!.CurrentState, new[] { "Hit1", "Hit2" });
+        if (!bat) Assert.Contains(s.Player.PlayerAniC!.CurrentStateName, new[] { "Hit1", "Hit2" });
         s.Steps(47);
         Assert.False(s.Player.ChangeEffect.ActiveSelf);
         // The blow lands, the counter fills, the chest opens.
@@ -57,7 +57,7 @@ public sealed class ChestRunTests
         Assert.Equal(GameStatus.Playing, s.Player.CurrentGameStatus);
         Assert.Equal(0, PlayerData.Instance.LevelRewardProgressValue);
         Assert.Equal("100%", s.Player.ChestValue!.Text);
-        Assert.Equal("Opened", s.Player.Chest!.GetComponent<SimpleAnimator>()!.CurrentState);
+        Assert.Equal("Opened", s.Player.Chest!.GetComponent<Animator>()!.CurrentStateName);
     }
 
     [Fact]

@@ -147,7 +147,7 @@ public sealed class PlayerStrengthTests
         Assert.True(shake.isshakeCamera);
         Assert.True(s.Player.HurtEffect!.IsPlaying);
         s.Steps(1);
-        Assert.Equal("Hurt", s.Player.PlayerAniC!.CurrentState);
+        Assert.Equal("Hurt", s.Player.PlayerAniC!.CurrentStateName);
     }
 
     [Fact]
