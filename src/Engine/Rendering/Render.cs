@@ -103,7 +103,8 @@ public sealed class Camera : Behaviour
         get
         {
             var p = Transform.Position + ShakeOffset;
-            return Matrix4x4.CreateLookAt(p, p + Transform.Forward, Transform.Up);
+            // Left-handed, like the transforms: the camera's right (+x when looking along +z) is the screen's right.
+            return Matrix4x4.CreateLookAtLeftHanded(p, p + Transform.Forward, Transform.Up);
         }
     }
 
@@ -112,7 +113,7 @@ public sealed class Camera : Behaviour
     {
         int w = Runtime.Input.ScreenWidth, h = Runtime.Input.ScreenHeight;
         var view = ViewMatrix;
-        var proj = Matrix4x4.CreatePerspectiveFieldOfView(FieldOfView * MathUtil.Deg2Rad, (float)w / Math.Max(1, h), Near, Far);
+        var proj = Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(FieldOfView * MathUtil.Deg2Rad, (float)w / Math.Max(1, h), Near, Far);
         var v = Vector4.Transform(new Vector4(world, 1), view * proj);
         if (MathF.Abs(v.W) < 1e-6f) return new Vector3(0, 0, -1);
         float x = (v.X / v.W * 0.5f + 0.5f) * w;
