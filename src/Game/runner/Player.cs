@@ -170,7 +170,8 @@ public sealed partial class Player : MessageSystemBehaviour
         startObject ??= Runtime.UI.FindActive("StartImg");
         if (startObject == null) return;
         StartImg = EventListener.AddEventListenr(startObject);
-        StartImg.onPointDown = OnFirstTouchDown;
+        StartImg.onPointDown -= OnFirstTouchDown;
+        StartImg.onPointDown += OnFirstTouchDown;
     }
 
     RunInfo.PlayerState? ReportState()
