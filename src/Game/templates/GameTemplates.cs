@@ -9,6 +9,7 @@ public static class GameTemplates
     public static readonly List<Action<TemplateRegistry>> Registrations = new()
     {
         // e.g. TrackTemplates.Register,
+        TrackTemplates.Register,
         PlayerTemplates.Register,
         MapTemplates.Register,
         LevelTemplateLoader.Register,
