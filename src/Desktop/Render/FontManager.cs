@@ -26,6 +26,8 @@ public sealed class FontManager : IDisposable
     float fallbackAdvanceLarge, fallbackAdvanceSmall;
 
     public bool IsLoaded => loaded;
+    /// <summary>Rendered outlined texts (textures that belong to this font).</summary>
+    public TextCache Cache { get; } = new();
     /// <summary>True when a system font was found and loaded (false: raylib's built-in font).</summary>
     public bool IsSystemFont => system;
     public string? FontPath { get; private set; }
@@ -114,6 +116,7 @@ public sealed class FontManager : IDisposable
     public void Unload()
     {
         if (!loaded) return;
+        Cache.Clear();
         if (system)
         {
             Raylib.UnloadFont(large);

@@ -7,7 +7,8 @@ namespace Quorvel.Desktop;
 /// <summary>
 /// 2D filled shapes as raw triangles with per-vertex colours (gradients for free), under a
 /// movable frame (turned interface elements, tilted icons). A shadow pass paints the same
-/// shapes in one flat colour, shifted. Culling must be off while it draws.
+/// shapes in one flat colour, shifted. Colours go out premultiplied by alpha: draw with
+/// premultiplied blending and culling off.
 /// </summary>
 sealed class Painter
 {
@@ -42,8 +43,8 @@ sealed class Painter
 
     public void BeginShadow(Vector2 offset, EColor c)
     {
-        shadow = true; shadowOffset = offset; shadowColor = Rl.ToRl(c, alpha);
-        shadowClear = shadowColor; shadowClear.A = 0;
+        shadow = true; shadowOffset = offset; shadowColor = Rl.Premultiplied(c, alpha);
+        shadowClear = default;
     }
 
     public void EndShadow() => shadow = false;
@@ -66,12 +67,21 @@ sealed class Painter
         Rlgl.Vertex2f(q.X, q.Y);
     }
 
-    Raylib_cs.Color C(EColor c) => Rl.ToRl(c, alpha);
+    Raylib_cs.Color C(EColor c) => Rl.Premultiplied(c, alpha);
+
+    // Everything goes out as quads (raylib draws them indexed: four vertices for two triangles).
+    // The white texture is bound first: after text, raylib's current quad batch samples the font atlas.
+    static void BeginQuads()
+    {
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin((int)DrawMode.Quads);
+    }
 
     public void Triangle(Vector2 a, Vector2 b, Vector2 c, EColor ca, EColor cb, EColor cc)
     {
-        Rlgl.Begin((int)DrawMode.Triangles);
-        V(a, C(ca)); V(b, C(cb)); V(c, C(cc));
+        BeginQuads();
+        var k = C(cc);
+        V(a, C(ca)); V(b, C(cb)); V(c, k); V(c, k);
         Rlgl.End();
     }
 
@@ -80,9 +90,8 @@ sealed class Painter
     public void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, EColor col)
     {
         var k = C(col);
-        Rlgl.Begin((int)DrawMode.Triangles);
-        V(a, k); V(b, k); V(c, k);
-        V(a, k); V(c, k); V(d, k);
+        BeginQuads();
+        V(a, k); V(b, k); V(c, k); V(d, k);
         Rlgl.End();
     }
 
@@ -112,11 +121,12 @@ sealed class Painter
         float span = MathF.Max(1e-4f, y1 - y0);
         Raylib_cs.Color At(Vector2 p) => C(EColor.Lerp(top, bottom, (p.Y - y0) / span));
         var cc = At(center);
-        Rlgl.Begin((int)DrawMode.Triangles);
-        for (int i = 0; i < n; i++)
+        BeginQuads();
+        for (int i = 0; i < n; i += 2)
         {
-            var a = pts[i]; var b = pts[(i + 1) % n];
-            V(center, cc); V(a, At(a)); V(b, At(b));
+            // two fan triangles per quad: (c, a, b) and (c, b, d)
+            var a = pts[i]; var b = pts[(i + 1) % n]; var d = i + 2 <= n ? pts[(i + 2) % n] : b;
+            V(center, cc); V(a, At(a)); V(b, At(b)); V(d, At(d));
         }
         Rlgl.End();
         Fringe(pts, top, bottom, y0, span, shadow ? ShadowSoftness : 1f);
@@ -151,14 +161,13 @@ sealed class Painter
             }
             fringe[i] = cur + m * (sign * width);
         }
-        Rlgl.Begin((int)DrawMode.Triangles);
+        BeginQuads();
         for (int i = 0; i < n; i++)
         {
             int j = (i + 1) % n;
             var ca = C(EColor.Lerp(top, bottom, (pts[i].Y - y0) / span)); var cb = C(EColor.Lerp(top, bottom, (pts[j].Y - y0) / span));
-            var fa = ca; fa.A = 0; var fb = cb; fb.A = 0;
-            V(pts[i], ca); V(fringe[i], fa); V(fringe[j], fb);
-            V(pts[i], ca); V(fringe[j], fb); V(pts[j], cb);
+            Raylib_cs.Color fa = default, fb = default; // premultiplied: transparent is all zero
+            V(pts[i], ca); V(fringe[i], fa); V(fringe[j], fb); V(pts[j], cb);
         }
         Rlgl.End();
     }
@@ -167,8 +176,9 @@ sealed class Painter
 
     public void Fan(IReadOnlyList<Vector2> pts, Vector2 center, EColor col) => Fan(pts, center, col, col, 0, 1);
 
+    /// <summary>Segments for an arc of radius <paramref name="r"/> pixels: the fringe hides the facets, so few are needed.</summary>
     static int Segments(float r, float sweepDeg = 360) =>
-        Math.Clamp((int)(MathF.Sqrt(MathF.Max(1, r)) * 4.5f * sweepDeg / 360f), 6, 72);
+        Math.Clamp((int)(MathF.Sqrt(MathF.Max(1, r)) * 3.4f * sweepDeg / 360f), 3, 56);
 
     public void Circle(Vector2 c, float r, EColor col) => Ellipse(c, r, r, col, col);
 
@@ -213,23 +223,17 @@ sealed class Painter
         inner = MathF.Max(0, inner);
         int n = Segments(outer * ScaleOfFrame(), sweepDeg);
         var k = C(col);
-        Rlgl.Begin((int)DrawMode.Triangles);
+        float f = (shadow ? ShadowSoftness : 1f) / ScaleOfFrame();
+        Raylib_cs.Color z = default;
+        BeginQuads();
         for (int i = 0; i < n; i++)
         {
             float a0 = (startDeg + sweepDeg * i / n) * MathF.PI / 180, a1 = (startDeg + sweepDeg * (i + 1) / n) * MathF.PI / 180;
             var d0 = new Vector2(MathF.Cos(a0), MathF.Sin(a0)); var d1 = new Vector2(MathF.Cos(a1), MathF.Sin(a1));
-            V(c + d0 * inner, k); V(c + d0 * outer, k); V(c + d1 * outer, k);
-            V(c + d0 * inner, k); V(c + d1 * outer, k); V(c + d1 * inner, k);
+            V(c + d0 * inner, k); V(c + d0 * outer, k); V(c + d1 * outer, k); V(c + d1 * inner, k);
             // fading bands outside the outer edge and inside the inner one
-            float f = (shadow ? ShadowSoftness : 1f) / ScaleOfFrame();
-            var z = k; z.A = 0;
-            V(c + d0 * outer, k); V(c + d0 * (outer + f), z); V(c + d1 * (outer + f), z);
-            V(c + d0 * outer, k); V(c + d1 * (outer + f), z); V(c + d1 * outer, k);
-            if (inner > f)
-            {
-                V(c + d0 * (inner - f), z); V(c + d0 * inner, k); V(c + d1 * inner, k);
-                V(c + d0 * (inner - f), z); V(c + d1 * inner, k); V(c + d1 * (inner - f), z);
-            }
+            V(c + d0 * outer, k); V(c + d0 * (outer + f), z); V(c + d1 * (outer + f), z); V(c + d1 * outer, k);
+            if (inner > f) { V(c + d0 * (inner - f), z); V(c + d0 * inner, k); V(c + d1 * inner, k); V(c + d1 * (inner - f), z); }
         }
         Rlgl.End();
     }
@@ -256,7 +260,7 @@ sealed class Painter
     void Corner(float cx, float cy, float r, float startDeg)
     {
         if (r <= 0.01f) { scratch.Add(new Vector2(cx, cy)); return; }
-        int n = Math.Clamp(Segments(r * ScaleOfFrame(), 90), 3, 18);
+        int n = Math.Clamp(Segments(r * ScaleOfFrame(), 90), 2, 10);
         for (int i = 0; i <= n; i++)
         {
             float a = (startDeg + 90f * i / n) * MathF.PI / 180;
@@ -298,8 +302,8 @@ sealed class Painter
             scratch.Add(c + d * t);
         }
         var k = C(col);
-        Rlgl.Begin((int)DrawMode.Triangles);
-        for (int i = 0; i + 1 < scratch.Count; i++) { V(c, k); V(scratch[i], k); V(scratch[i + 1], k); }
+        BeginQuads();
+        for (int i = 0; i + 1 < scratch.Count; i++) { V(c, k); V(scratch[i], k); V(scratch[i + 1], k); V(scratch[i + 1], k); }
         Rlgl.End();
     }
 }

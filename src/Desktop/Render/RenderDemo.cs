@@ -329,7 +329,8 @@ public static class RenderDemo
             var warmDraw = drawOnly.Skip(Math.Min(10, drawOnly.Count / 2)).ToList();
             Console.WriteLine($"frames: {total.Count}, median frame {Median(warm):F2} ms, p95 {Percentile(warm, 0.95):F2} ms, " +
                 $"drawing issued in {Median(warmDraw):F2} ms (scene {Median(sceneMs.Skip(10).ToList()):F2} ms: gather {Median(gatherMs.Skip(10).ToList()):F2}, submit {Median(submitMs.Skip(10).ToList()):F2})");
-            Console.WriteLine($"scene: {scene.LastDrawCalls} draw calls, {scene.LastInstances} instances, {scene.LastCulled} culled; ui: {ui.LastGraphics} graphics");
+            Console.WriteLine($"scene: {scene.LastDrawCalls} draw calls, {scene.LastInstances} instances, {scene.LastCulled} culled; ui: {ui.LastGraphics} graphics; " +
+                $"{fonts.Cache.Count} cached texts, {fonts.Cache.Renders} rendered");
         }
         finally
         {

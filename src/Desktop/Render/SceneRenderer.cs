@@ -362,13 +362,15 @@ public sealed class SceneRenderer : IDisposable
         }
         labels.Sort((a, b) => b.Depth.CompareTo(a.Depth));
         var f = fonts ?? FontManager.Current;
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         foreach (var it in labels)
         {
             var l = it.Label;
             float size = l.Size * it.PixelsPerUnit;
             float outline = MathF.Max(1f, l.OutlineWidth * it.PixelsPerUnit);
-            TextDraw.Label(f, l.Text, it.Screen, size, it.Facing, it.Angle, l.Color, l.Outline, outline);
+            TextDraw.Label(l, f, l.Text, it.Screen, size, it.Facing, it.Angle, l.Color, l.Outline, outline);
         }
+        Raylib.EndBlendMode();
     }
 
     /// <summary>A world point in window pixels (y down) with the last frame's matrices.</summary>

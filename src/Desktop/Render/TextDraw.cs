@@ -45,6 +45,31 @@ static class TextDraw
 
     public const float LineHeight = 1.12f;
 
+    public static float ShadowOffset(float size) => MathF.Max(1.5f, size * 0.07f);
+
+    /// <summary>
+    /// Draws a text block through the font's cache (one quad), with premultiplied blending on; falls back
+    /// to drawing the letters directly when the text is too big to cache.
+    /// </summary>
+    public static void Cached(object owner, FontManager f, string text, string[] lines, Vector2 topLeft, float blockWidth, float size, float align,
+        EColor color, EColor? outline, float outlinePx, bool shadow, float angle, Vector2 pivot, float squeeze = 1f, float ladder = TextCache.UiStep)
+    {
+        if (f.Cache.Draw(owner, f, text, lines, size, align, color, outline, outlinePx, shadow, topLeft, blockWidth, angle, pivot, squeeze, ladder)) return;
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+        bool turned = MathF.Abs(angle) > 0.01f || squeeze < 0.999f;
+        if (turned)
+        {
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(pivot.X, pivot.Y, 0);
+            Rlgl.Rotatef(-angle, 0, 0, 1);
+            Rlgl.Scalef(squeeze, 1, 1);
+            Rlgl.Translatef(-pivot.X, -pivot.Y, 0);
+        }
+        Block(f, lines, topLeft, blockWidth, size, align, color, outline, outlinePx, shadow);
+        if (turned) Rlgl.PopMatrix();
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+    }
+
     /// <summary>
     /// Draws lines of text in a block whose top-left is <paramref name="topLeft"/> and width <paramref name="blockWidth"/>,
     /// each line placed by <paramref name="align"/> (0 left, 0.5 centre, 1 right).
@@ -58,7 +83,7 @@ static class TextDraw
         {
             // Only the lower half of the outline shows below the text, so the shadow needs only those copies.
             var sc = new Raylib_cs.Color((byte)20, (byte)24, (byte)48, (byte)(Math.Clamp(color.A, 0, 1) * 95));
-            var off = new Vector2(0, MathF.Max(1.5f, size * 0.07f));
+            var off = new Vector2(0, ShadowOffset(size));
             bool ring = outline.HasValue && outlinePx > 0.3f;
             for (int i = 0; i < lines.Length; i++)
             {
@@ -97,26 +122,13 @@ static class TextDraw
 
     public static float BlockHeight(string[] lines, float size) => size * (1 + (lines.Length - 1) * LineHeight);
 
-    /// <summary>A 3D label: centred on a screen point, squeezed sideways by <paramref name="squeeze"/> and turned by <paramref name="angle"/> degrees.</summary>
-    public static void Label(FontManager? fm, string text, Vector2 center, float size, float squeeze, float angle,
+    /// <summary>A 3D label: centred on a screen point, squeezed sideways by <paramref name="squeeze"/> and turned by <paramref name="angle"/> degrees. Premultiplied blending on.</summary>
+    public static void Label(object owner, FontManager? fm, string text, Vector2 center, float size, float squeeze, float angle,
         EColor color, EColor outline, float outlinePx)
     {
         var f = Fonts(fm);
         var lines = Lines(text);
         float bw = BlockWidth(f, lines, size), bh = BlockHeight(lines, size);
-        bool transform = angle != 0 || squeeze < 0.999f;
-        if (transform)
-        {
-            Rlgl.PushMatrix();
-            Rlgl.Translatef(center.X, center.Y, 0);
-            if (angle != 0) Rlgl.Rotatef(angle, 0, 0, 1);
-            if (squeeze < 0.999f) Rlgl.Scalef(squeeze, 1, 1);
-            Block(f, lines, new Vector2(-bw / 2, -bh / 2), bw, size, 0.5f, color, outline, outlinePx, false);
-            Rlgl.PopMatrix();
-        }
-        else
-        {
-            Block(f, lines, center - new Vector2(bw / 2, bh / 2), bw, size, 0.5f, color, outline, outlinePx, false);
-        }
+        Cached(owner, f, text, lines, center - new Vector2(bw / 2, bh / 2), bw, size, 0.5f, color, outline, outlinePx, false, angle, center, squeeze, TextCache.LabelStep);
     }
 }

@@ -32,6 +32,7 @@ public sealed class UiRenderer
         var f = TextDraw.Fonts(fonts);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         try
         {
             foreach (var g in list)
@@ -55,7 +56,7 @@ public sealed class UiRenderer
         }
         finally
         {
-            Rlgl.DrawRenderBatchActive();
+            Raylib.EndBlendMode();
             Rlgl.EnableBackfaceCulling();
         }
     }
@@ -199,15 +200,6 @@ public sealed class UiRenderer
         float va = Math.Clamp(t.VerticalAlign, 0, 1);
         float y = r.Y + (r.H - blockH) * va + size * 0.04f;
         float x = r.X + (align == 0 ? outline : align == 1 ? -outline : 0);
-        bool turned = MathF.Abs(angle) > 0.01f;
-        if (turned)
-        {
-            Rlgl.PushMatrix();
-            Rlgl.Translatef(pivot.X, pivot.Y, 0);
-            Rlgl.Rotatef(-angle, 0, 0, 1);
-            Rlgl.Translatef(-pivot.X, -pivot.Y, 0);
-        }
-        TextDraw.Block(f, lines, new Vector2(x, y), r.W, size, align, t.Color, t.Outline, outline, t.Shadow);
-        if (turned) Rlgl.PopMatrix();
+        TextDraw.Cached(t, f, value, lines, new Vector2(x, y), r.W, size, align, t.Color, t.Outline, outline, t.Shadow, angle, pivot);
     }
 }
