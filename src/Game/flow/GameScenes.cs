@@ -18,6 +18,7 @@ public static class GameScenes
         GameLayers.Define();
         GameTemplates.RegisterAll(rt);
         GameLevelScene.Install();
+        ResultScreens.Install();
         rt.Scenes.Register(Boot, BuildBoot);
         rt.Scenes.Register(Game, BuildGame);
         rt.Scenes.Register(Build, BuildIslands);
@@ -27,6 +28,7 @@ public static class GameScenes
     {
         var main = new SceneObject("Main");
         main.AddComponent<Main>();
+        main.AddComponent<Quit>();
         var data = new SceneObject("GameData");
         data.AddComponent<GameData>();
         new SceneObject("SoundManager").AddComponent<SoundManager>();
