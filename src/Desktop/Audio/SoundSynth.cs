@@ -184,6 +184,29 @@ public static class SoundSynth
                 c.ToneFn(0, 0.52, t => boing(t) * 2, Osc.Triangle, 0.18, new Env(0.002, 0.3, 0, 0.06));
                 c.Noise(0, 0.02, 0.3, Env.Perc(0.015, 0.0005), Pass.Band, 1500, 1500);
             }),
+            ("WindDoor", 0.6, 0.75f, c =>
+            {
+                c.NoiseFn(0, 0.58, 0.7, new Env(0.12, 0.2, 0.6, 0.25), Pass.Band, t => 400 + 2600 * t, 1.4);
+                c.Tone(0, 0.5, 300, 700, Osc.Sine, 0.2, new Env(0.1, 0.2, 0.5, 0.2));
+            }),
+            ("LightDoor", 0.6, 0.85f, c =>
+            {
+                c.Noise(0, 0.08, 0.9, Env.Perc(0.07, 0.0005), Pass.High, 2500, 2500);
+                c.Tone(0, 0.12, 1800, 300, Osc.Square, 0.25, Env.Perc(0.1, 0.001), duty: 0.3);
+                c.Noise(0.04, 0.5, 0.5, Env.Perc(0.45, 0.002), Pass.Low, 600, 120);
+            }),
+            ("FireDoor", 0.6, 0.8f, c =>
+            {
+                c.Noise(0, 0.5, 0.6, new Env(0.03, 0.2, 0.4, 0.25), Pass.Low, 300, 2200);
+                c.Tone(0, 0.35, 90, 160, Osc.Sine, 0.5, Env.Perc(0.3));
+                Clinks(c, 8, 0.05, 0.5, 900, 2500, 0.12);
+            }),
+            ("IceDoor", 0.7, 0.75f, c =>
+            {
+                string[] notes = { "E7", "B6", "G7", "D7" };
+                for (int i = 0; i < notes.Length; i++) c.Bell(i * 0.07, 0.45, Hz(notes[i]), 0.3, 3.5, 1.3, 0.35);
+                c.Noise(0, 0.2, 0.2, Env.Perc(0.18, 0.002), Pass.High, 6000, 6000);
+            }),
             ("broken", 0.7, 0.8f, c =>
             {
                 c.Noise(0, 0.35, 0.55, Env.Perc(0.3, 0.001), Pass.High, 1800, 1800);

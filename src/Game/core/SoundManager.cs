@@ -22,6 +22,7 @@ public sealed class SoundManager : Behaviour
         "Props_speed_End", "BossFightReady", "BossFightStart", "BossFight1", "BossFight2", "BossFight3", "BossFight4", "BossFight5",
         "hit1", "hit2", "hit3", "hit4", "hit5", "Boss_dead", "EliteBoss_Broken", "EliteBoss_dead", "StartFight", "Fight_Battle",
         "Fight_Win", "BuildComplete", "Sail", "Hurt", "Saw", "Hammer", "Whoosh", "Coin", "Pop", "Fail", "Win", "Unlock", "Tick",
+        "WindDoor", "LightDoor", "FireDoor", "IceDoor",
     };
 
     static IAudioPlayer Audio => Runtime.Current!.Audio;
