@@ -42,7 +42,7 @@ public static class GameScreen
         startImg.Color = Color.Clear;
         startImg.CornerRadius = 0;
         var startListener = EventListener.AddEventListenr(startObj);
-        var tap = UiFactory.Label("TapTxt", startObj.Transform, UiTexts.Get(UiTexts.TapToStart), 84, Centre, new Vector2(0, -150), new Vector2(960, 120));
+        var tap = UiFactory.Label("TapTxt", startObj.Transform, UiTexts.Get(UiTexts.TapToStart), 84, Centre, new Vector2(0, -360), new Vector2(960, 120));
         tap.Outline = UiFactory.BlueDark;
         tap.OutlineWidth = 7;
         var tapBob = tap.SceneObject.AddComponent<UiBob>();
@@ -50,16 +50,16 @@ public static class GameScreen
         tapBob.scalePulse = 0.06f;
         tapBob.period = 1.2f;
         var swipe = UiFactory.Node("SwipeHint", startObj.Transform);
-        UiFactory.RectOf(swipe).Place(Centre, new Vector2(0, 20), new Vector2(520, 150));
-        var track = UiFactory.Pill("Track", swipe.Transform, Color.Hex(0xFFFFFF, 0.35f), Centre, new Vector2(0, -10), new Vector2(440, 22));
-        track.OutlineColor = Color.Hex(0xFFFFFF, 0.6f);
+        UiFactory.RectOf(swipe).Place(Centre, new Vector2(0, -200), new Vector2(520, 150));
+        var track = UiFactory.Pill("Track", swipe.Transform, Color.Hex(0x1E2A44, 0.35f), Centre, new Vector2(0, -10), new Vector2(440, 22));
+        track.OutlineColor = Color.Hex(0xFFFFFF, 0.8f);
         track.OutlineWidth = 3;
         var hand = UiFactory.Icon("Hand", swipe.Transform, "hand", Centre, new Vector2(0, 30), 130);
         hand.Shadow = true;
         var handBob = hand.SceneObject.AddComponent<UiBob>();
         handBob.amplitude = new Vector2(170, 0);
         handBob.period = 1.6f;
-        UiFactory.Label("SwipeTxt", startObj.Transform, UiTexts.Get(UiTexts.Swipe), 46, Centre, new Vector2(0, 140), new Vector2(900, 70), UiFactory.Cream)
+        UiFactory.Label("SwipeTxt", startObj.Transform, UiTexts.Get(UiTexts.Swipe), 46, Centre, new Vector2(0, -90), new Vector2(900, 70), UiFactory.Cream)
             .Outline = UiFactory.BlueDark;
 
         var words = new List<SceneObject>();
@@ -169,7 +169,7 @@ public static class GameScreen
         }
         var toggle = toggleImg.SceneObject.AddComponent<Toggle>();
 
-        const float barWidth = 520, barHeight = 56, inset = 9;
+        const float barWidth = 360, barHeight = 56, inset = 9;
         var progress = UiFactory.Node("LevelProgress", display.Transform);
         UiFactory.RectOf(progress).Place(Top, new Vector2(0, 130), new Vector2(barWidth, barHeight));
         var trackImg = UiFactory.Image("Track", progress.Transform, Color.Hex(0x1E2A44, 0.7f), Centre, Vector2.Zero, new Vector2(barWidth, barHeight));
@@ -187,11 +187,11 @@ public static class GameScreen
         LevelBadge("LevelNext", progress.Transform, new Vector2(1f, 0.5f), new Vector2(24, 0), level + 1, UiFactory.GreyDark);
 
         var power = UiFactory.Node("PowerBar", display.Transform);
-        UiFactory.RectOf(power).Place(Top, new Vector2(0, 222), new Vector2(380, 48));
-        var powerTrack = UiFactory.Pill("Track", power.Transform, Color.Hex(0x1E2A44, 0.6f), Centre, Vector2.Zero, new Vector2(380, 48));
+        UiFactory.RectOf(power).Place(Top, new Vector2(0, 222), new Vector2(340, 48));
+        var powerTrack = UiFactory.Pill("Track", power.Transform, Color.Hex(0x1E2A44, 0.6f), Centre, Vector2.Zero, new Vector2(340, 48));
         powerTrack.OutlineColor = Color.Hex(0xFFFFFF, 0.8f);
         powerTrack.OutlineWidth = 4;
-        var powerImg = UiFactory.Pill("PowerImg", power.Transform, UiFactory.Orange, Centre, Vector2.Zero, new Vector2(364, 32));
+        var powerImg = UiFactory.Pill("PowerImg", power.Transform, UiFactory.Orange, Centre, Vector2.Zero, new Vector2(324, 32));
         powerImg.Fill = FillMethod.Horizontal;
         powerImg.FillAmount = 0f;
         powerImg.Gloss = true;
@@ -199,7 +199,7 @@ public static class GameScreen
         var powerTxt = UiFactory.Label("PowerTxt", power.Transform, UiTexts.Get(UiTexts.Power), 30, Centre, Vector2.Zero, new Vector2(300, 40));
         powerTxt.OutlineWidth = 3;
 
-        var (goldObj, goldTxt) = UiFactory.CoinCounter("LevelGoldObj", display.Transform, TopRight, new Vector2(-190, 130), "GameGoldTxt");
+        var (goldObj, goldTxt) = UiFactory.CoinCounter("LevelGoldObj", display.Transform, TopRight, new Vector2(-150, 130), "GameGoldTxt", 240);
 
         return display.Attach(new GameUI
         {
