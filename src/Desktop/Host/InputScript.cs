@@ -6,7 +6,7 @@ namespace Quorvel.Desktop;
 /// <summary>
 /// An input script: one command a line, "TIME VERB ARGS", TIME in seconds of unscaled time since
 /// start; "#" starts a comment. Verbs: down X Y, move X Y, up X Y, drag X1 Y1 X2 Y2 SECONDS,
-/// tap NAME, key K.
+/// tap NAME, key K, event NAME [VALUE] (sends a game event, e.g. a finale's result, with its value).
 /// </summary>
 public sealed class InputScript
 {
@@ -15,6 +15,7 @@ public sealed class InputScript
     public sealed record Drag(double Time, int Line, float X1, float Y1, float X2, float Y2, float Seconds) : Command(Time, Line);
     public sealed record Tap(double Time, int Line, string Name) : Command(Time, Line);
     public sealed record Key(double Time, int Line, KeyCode Code) : Command(Time, Line);
+    public sealed record Event(double Time, int Line, string Name, object? Value) : Command(Time, Line);
 
     public readonly List<Command> Commands = new();
 
@@ -65,6 +66,16 @@ public sealed class InputScript
                     if (!InputState.TryParseKey(parts[2], out var key)) throw Bad($"unknown key '{parts[2]}'");
                     s.Commands.Add(new Key(t, ln, key));
                     break;
+                case "event":
+                    {
+                        if (parts.Length is < 3 or > 4) throw Bad($"event takes a name and an optional value, got {parts.Length - 2} arguments");
+                        var name = parts[2];
+                        if (!ScriptEvents.IsEventName(name)) throw Bad($"'{name}' is not an event name (Group.Name)");
+                        object? value = null;
+                        if (parts.Length == 4 && !ScriptEvents.TryParseValue(name, parts[3], out value)) throw Bad($"'{parts[3]}' is not a value for {name}");
+                        s.Commands.Add(new Event(t, ln, name, value));
+                        break;
+                    }
                 default: throw Bad($"unknown verb '{verb}'");
             }
         }
@@ -114,6 +125,9 @@ public sealed class InputScriptPlayer
                 case InputScript.Key k:
                     input.FeedKey(k.Code);
                     break;
+                case InputScript.Event e:
+                    EventManager.Instance.Notify(e.Name, e.Value == null ? null : new EventMessage(e.Value));
+                    break;
             }
         }
         for (int i = drags.Count - 1; i >= 0; i--)
@@ -128,6 +142,53 @@ public sealed class InputScriptPlayer
                 drags.RemoveAt(i);
             }
             else input.FeedPointerMove(x, y);
+        }
+    }
+}
+
+/// <summary>
+/// Values of the events an input script may send, typed as the game's handlers read them: a
+/// status name or number, a point "x,y,z", a fraction, a text, or a whole number otherwise.
+/// </summary>
+public static class ScriptEvents
+{
+    public static bool IsEventName(string name)
+    {
+        int dot = name.IndexOf('.');
+        if (dot <= 0 || dot == name.Length - 1) return false;
+        foreach (var c in name) if (!(char.IsLetterOrDigit(c) || c == '.' || c == '_')) return false;
+        return true;
+    }
+
+    public static bool TryParseValue(string name, string text, out object? value)
+    {
+        value = null;
+        var inv = CultureInfo.InvariantCulture;
+        switch (name)
+        {
+            case MessageSystemEvents.Game.ChangeGameStatus:
+                if (Enum.TryParse<GameStatus>(text, true, out var st) && Enum.IsDefined(st)) { value = st; return true; }
+                return false;
+            case MessageSystemEvents.Game.GetChestKey:
+                {
+                    var xyz = text.Split(',');
+                    if (xyz.Length != 3) return false;
+                    var v = new float[3];
+                    for (int i = 0; i < 3; i++)
+                        if (!float.TryParse(xyz[i], NumberStyles.Float, inv, out v[i]) || !float.IsFinite(v[i])) return false;
+                    value = new System.Numerics.Vector3(v[0], v[1], v[2]);
+                    return true;
+                }
+            case MessageSystemEvents.Game.UpdateLevelProgress:
+            case MessageSystemEvents.Game.UpdatePlayerPower:
+                if (float.TryParse(text, NumberStyles.Float, inv, out var f) && float.IsFinite(f)) { value = f; return true; }
+                return false;
+            case MessageSystemEvents.Game.TriggerPorp:
+                value = text;
+                return true;
+            default:
+                if (int.TryParse(text, NumberStyles.Integer, inv, out var n)) { value = n; return true; }
+                return false;
         }
     }
 }

@@ -28,6 +28,8 @@ public sealed class OpenChestUI : MessageSystemBehaviour
     /// <summary>The panel shown and hidden as a whole (this object when absent).</summary>
     public SceneObject? Panel;
     public string KeysPlacement = "ChestKeys";
+    /// <summary>The saved-gold counter and the flying coins' layer, raised over the screen while it is open (optional).</summary>
+    public SceneObject? GoldCounter, CoinLayer;
     public float NoThanksDelay = 2f;
 
     static OpenChestUI? showing;
@@ -95,6 +97,8 @@ public sealed class OpenChestUI : MessageSystemBehaviour
         IsClosed = false;
         showing = this;
         PanelObject.SetActive(true);
+        RaiseOver(GoldCounter);
+        if (CoinLayer != null && CoinLayer.Transform.Parent == Transform.Parent) CoinLayer.Transform.SetAsLastSibling();
         if (BestPrizeItem != null)
         {
             BestPrizeItem.ResetItem();
@@ -109,6 +113,13 @@ public sealed class OpenChestUI : MessageSystemBehaviour
             if (OpenUIEff != null) OpenUIEff.SetActive(true); else OpenUI.SetActive(true);
         }
         SoundManager.Play("LevelComplete", 0.7f);
+    }
+
+    /// <summary>Draws <paramref name="o"/> over this screen when both share a parent (the gold counter the coins fly to).</summary>
+    void RaiseOver(SceneObject? o)
+    {
+        if (o == null || o.Transform.Parent == null || o.Transform.Parent != Transform.Parent) return;
+        if (o.Transform.GetSiblingIndex() < Transform.GetSiblingIndex()) o.Transform.SetAsLastSibling();
     }
 
     /// <summary>The open button: from the best prize to the chest grid, with three keys.</summary>
