@@ -107,8 +107,6 @@ public sealed partial class Player : MessageSystemBehaviour
         RegisterEvent(MessageSystemEvents.Player.Tranform, PlayerTransform);
         AwakeParts();
         BindStartImage();
-        // The count label and its flashes live in the world, not under the scaled runner.
-        CounterLabelRef?.Transform.SetParent(null, true);
         RunInfo.Player = ReportState;
     }
 
@@ -135,6 +133,9 @@ public sealed partial class Player : MessageSystemBehaviour
 
     protected override void Start()
     {
+        // The count label and its flashes live in the world, not under the scaled runner (moved here,
+        // not while the runner is being switched on, so that the label is switched on with it).
+        CounterLabelRef?.Transform.SetParent(null, true);
         // The level's interface may be built after the runner: bind its start image now, or offer one.
         if (StartImg == null) BindStartImage();
         if (StartImg == null) BindStartImage(RunnerStartScreen.Build());

@@ -45,8 +45,15 @@ public sealed class ParticleBurst : Behaviour
     protected override void Awake()
     {
         rng = new Random(Seed);
-        if (WorldSpace && Transform.Parent != null) Transform.SetParent(null, true);
         if (pieces.Length != Count) Build();
+    }
+
+    // Leaving the parent waits for Start: an object must not leave its parent while the parent is being switched on.
+    protected override void Start() => Detach();
+
+    void Detach()
+    {
+        if (WorldSpace && Transform.Parent != null) Transform.SetParent(null, true);
     }
 
     void Build()

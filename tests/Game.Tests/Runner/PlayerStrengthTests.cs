@@ -163,6 +163,31 @@ public sealed class PlayerStrengthTests
     }
 
     [Fact]
+    public void TheCrowdCountFloatsOverTheHeadPunchesOnChangeAndEveryEffectIsReady()
+    {
+        using var s = new RunnerScene();
+        s.Steps(1);
+        var label = s.Player.CounterLabelTextRef!;
+        Assert.True(label.IsActiveAndEnabled);
+        Assert.Equal("1", label.Text);
+        Assert.Null(label.Transform.Parent);
+        Assert.Equal(s.Pos + new Vector3(0, 3.5f, 0), label.Transform.Position);
+        float size = label.Size;
+        s.Player.Merge(49);
+        s.Steps(3);
+        Assert.Equal("50", label.Text);
+        Assert.True(label.Size > size);
+        Assert.Equal(s.Pos + new Vector3(0, 1.49f * 2 + 1.5f, 0), label.Transform.Position);
+        s.Steps(30);
+        Assert.Equal(size, label.Size);
+        foreach (var fx in new[] { s.Player.HurtEffect, s.Player.EnemyHurtEffect, s.Player.GoldSkillUpEff, s.Player.GetCoinEffect })
+            Assert.True(fx!.IsActiveAndEnabled, fx.Name + " is not switched on");
+        s.Player.HideCountLableVis(true);
+        s.Steps(1);
+        Assert.False(label.IsActiveAndEnabled);
+    }
+
+    [Fact]
     public void TheReportSeesTheRunnerWhileItExists()
     {
         using var s = new RunnerScene();
