@@ -2,40 +2,56 @@ using System.Collections;
 using Quorvel.Engine;
 
 /// <summary>
-/// Where the runner meets its power, weapon, dress and glow parts, the doors and the analytics. Until
-/// those parts are attached the runner is an un-powered runner of the Normal element.
+/// Where the runner meets its power, weapon, dress and glow parts (attached by <see cref="PlayerParts.AddTo"/>),
+/// the track pieces and the analytics.
 /// </summary>
 public sealed partial class Player
 {
+    public PlayerPower? playerPower;
+    public PlayerDress? playerDress;
+    public PlayerWeapon? playerWeapon;
+    public PlayerGlowEffect? playerGlowEffect;
+
     /// <summary>The runner is in its invincible state (power bar full).</summary>
-    public bool IsInvincible => false;
+    public bool IsInvincible => playerPower != null && playerPower.Invincible;
 
     /// <summary>The runner's element (the last element door's).</summary>
-    public DressElementEnum CurrentElement => DressElementEnum.Normal;
+    public DressElementEnum CurrentElement => playerDress?.CurrElement ?? DressElementEnum.Normal;
 
-    void AwakeParts() { }
+    void AwakeParts()
+    {
+        playerPower ??= SceneObject.GetComponent<PlayerPower>();
+        playerDress ??= SceneObject.GetComponent<PlayerDress>();
+        playerWeapon ??= SceneObject.GetComponent<PlayerWeapon>();
+        playerGlowEffect ??= SceneObject.GetComponent<PlayerGlowEffect>();
+    }
 
-    void SetStartElement() { }
+    void SetStartElement() => PlayerParts.SetStartElement(this);
 
-    /// <summary>Adds to the power bar (a hit drains 10).</summary>
-    public void AddPower(int v) { }
+    /// <summary>Adds to the power bar (a blow drains 10).</summary>
+    public void AddPower(int v) => PlayerParts.AddPower(this, v);
 
     /// <summary>The level-look update after every strength change.</summary>
-    public void UpdateLevelChange() { }
+    public void UpdateLevelChange() => PlayerParts.UpdateLevelChange(this);
 
-    void StartGlow() { }
+    void StartGlow() => playerGlowEffect?.StartGlow();
 
-    void ReportLevelStart() => Tovanek.Log.i("OnLevelStart " + Tovanek.GameDataManager.Instance.LevelIndex);
+    void ReportLevelStart()
+    {
+        int level = Tovanek.GameDataManager.Instance.LevelIndex;
+        SDKEventManager.ZentrikButtomEvent("Play");
+        SDKEventManager.ZentrikLevelStartEvent(level);
+    }
 
     /// <summary>Track elements that registered with the runner; each is switched on or off by distance every step.</summary>
     public readonly List<Behaviour> Props = new();
 
     public void AddProp(Behaviour prop) => Props.Add(prop);
 
-    void UpdateProps() { }
+    void UpdateProps() => PlayerParts.UpdateProps(this);
 
     /// <summary>An arithmetic door met the runner's trigger.</summary>
-    void OnTouchProps(Collider other) { }
+    void OnTouchProps(Collider other) => PlayerParts.OnTouchProps(this, other);
 
     /// <summary>"Player.Tranform": the runner turns into a vehicle for the rest of the level.</summary>
     public void PlayerTransform(EventMessage? m)
