@@ -10,9 +10,14 @@ public sealed class BounceProps : Behaviour
     public int PropID = DefaultPropID;
     public const int DefaultPropID = 42;
 
+    readonly RunnerContacts contacts = new();
+
+    protected override void OnDisable() => contacts.Clear();
+    protected override void OnTriggerExit(Collider other) => contacts.Exit(other);
+
     protected override void OnTriggerEnter(Collider other)
     {
-        var p = PropBase.RunnerOf(other);
+        var p = contacts.Enter(other);
         if (p == null) return;
         animator?.SetTrigger("T_play");
         p.FlyUp(UpValue);

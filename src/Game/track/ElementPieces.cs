@@ -15,6 +15,10 @@ public sealed class ElementDoor : PropBase
     public MeshRenderer?[] FrameRefs = Array.Empty<MeshRenderer?>();
     public MeshRenderer? IconRef;
 
+    readonly RunnerContacts contacts = new();
+
+    protected override void OnDisable() => contacts.Clear();
+
     protected override void Start()
     {
         base.Start();
@@ -32,6 +36,8 @@ public sealed class ElementDoor : PropBase
         }
     }
 
+    protected override void OnTriggerExit(Collider other) => contacts.Exit(other);
+
     /// <summary>The sound of a door of that element ("" for Normal).</summary>
     public static string SoundOf(DressElementEnum e) => e switch
     {
@@ -44,7 +50,7 @@ public sealed class ElementDoor : PropBase
 
     protected override void OnTriggerEnter(Collider other)
     {
-        var p = RunnerOf(other);
+        var p = contacts.Enter(other);
         if (p == null) return;
         TrackRecord.Send(p.CurrentPlayerHP, PropID, TrackRecord.Plain((int)DressElement));
         p.ChangeElement(DressElement, DoorGorupID);

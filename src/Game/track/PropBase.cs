@@ -71,3 +71,46 @@ public class PropBase : MessageSystemBehaviour
         return o.GetComponentInParent<Player>();
     }
 }
+
+/// <summary>
+/// The runner's colliders inside a piece's trigger. A runner carries more than one collider, and each
+/// reports its own contact; a piece reacts to the runner coming in (its first collider enters) and going
+/// out (its last collider leaves), once each.
+/// </summary>
+public sealed class RunnerContacts
+{
+    readonly List<Collider> inside = new(2);
+
+    /// <summary>The runner if <paramref name="other"/> is the first of its colliders to come in, else null.</summary>
+    public Player? Enter(Collider other)
+    {
+        var p = PropBase.RunnerOf(other);
+        if (p == null) return null;
+        bool first = !Holds(p);
+        if (!inside.Contains(other)) inside.Add(other);
+        return first ? p : null;
+    }
+
+    /// <summary>The runner if <paramref name="other"/> was the last of its colliders inside, else null.</summary>
+    public Player? Exit(Collider other)
+    {
+        var p = PropBase.RunnerOf(other);
+        if (p == null) return null;
+        inside.Remove(other);
+        return Holds(p) ? null : p;
+    }
+
+    /// <summary>Forgets every contact (the piece was switched off; its exits do not reach it).</summary>
+    public void Clear() => inside.Clear();
+
+    bool Holds(Player p)
+    {
+        for (int i = inside.Count - 1; i >= 0; i--)
+        {
+            var c = inside[i];
+            if (c.IsDestroyed || !c.IsActiveAndEnabled) { inside.RemoveAt(i); continue; }
+            if (c.SceneObject.GetComponentInParent<Player>() == p) return true;
+        }
+        return false;
+    }
+}

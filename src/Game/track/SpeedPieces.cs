@@ -9,6 +9,10 @@ public sealed class SpeedProps : Behaviour
     public SceneObject? ADD, Reduce;
     public float SpeedIncrement = 2f;
 
+    readonly RunnerContacts contacts = new();
+
+    protected override void OnDisable() => contacts.Clear();
+
     protected override void Start()
     {
         ADD?.SetActive(CurrSpeedEnum == SpeedEnum.Add);
@@ -21,11 +25,15 @@ public sealed class SpeedProps : Behaviour
         if (p != null) p.SpeedIncrement = SpeedIncrement;
     }
 
-    protected override void OnTriggerEnter(Collider other) => OnTriggerStay(other);
+    protected override void OnTriggerEnter(Collider other)
+    {
+        contacts.Enter(other);
+        OnTriggerStay(other);
+    }
 
     protected override void OnTriggerExit(Collider other)
     {
-        var p = PropBase.RunnerOf(other);
+        var p = contacts.Exit(other);
         if (p != null) p.SpeedIncrement = 1f;
     }
 }

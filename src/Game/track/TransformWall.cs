@@ -13,6 +13,11 @@ public sealed class TransformWall : MessageSystemBehaviour
     /// <summary>Vehicle pictures on the wall, one per <see cref="EnumTransform"/>; the wall's own one shows.</summary>
     public SceneObject?[] Pictures = Array.Empty<SceneObject?>();
 
+    readonly RunnerContacts contacts = new();
+
+    protected override void OnDisable() => contacts.Clear();
+    protected override void OnTriggerExit(Collider other) => contacts.Exit(other);
+
     protected override void Start()
     {
         int k = (int)enumTransform;
@@ -21,7 +26,7 @@ public sealed class TransformWall : MessageSystemBehaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        var p = PropBase.RunnerOf(other);
+        var p = contacts.Enter(other);
         if (p == null) return;
         NotifyEevent(MessageSystemEvents.Game.EnemyEnableRun);
         NotifyEevent(MessageSystemEvents.UI.DisableSetting);

@@ -8,6 +8,11 @@ public sealed class WeaponDoor : PropBase
     public SceneObject? SpriteRenderer;
     public SceneObject?[] WeaponImgs = Array.Empty<SceneObject?>();
 
+    readonly RunnerContacts contacts = new();
+
+    protected override void OnDisable() => contacts.Clear();
+    protected override void OnTriggerExit(Collider other) => contacts.Exit(other);
+
     protected override void Start()
     {
         base.Start();
@@ -23,7 +28,7 @@ public sealed class WeaponDoor : PropBase
 
     protected override void OnTriggerEnter(Collider other)
     {
-        var p = RunnerOf(other);
+        var p = contacts.Enter(other);
         if (p == null) return;
         p.ChangeWeapon((int)weaponEnum);
     }

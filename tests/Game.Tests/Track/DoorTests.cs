@@ -1,0 +1,161 @@
+using System.Numerics;
+using Quorvel.Engine;
+
+namespace Quorvel.Tests.Track;
+
+/// <summary>Arithmetic doors: their arithmetic, sounds and records, the one choice of a door group, and their two looks.</summary>
+public sealed class DoorTests
+{
+    static Props Door(TrackScene s, PropsType type, int n, int group = 1, float z = 30)
+    {
+        var o = s.Place(TrackTemplates.Door, new Vector3(0, 0, z));
+        var door = o.GetComponent<Props>()!;
+        door.Type = type;
+        door.Number = n;
+        door.GorupID = group;
+        return door;
+    }
+
+    [Theory]
+    [InlineData(PropsType.Add, 5, 10, 15, "10_26_+5", "Props_add")]
+    [InlineData(PropsType.Multiply, 3, 10, 30, "10_26_x3", "Props_add")]
+    [InlineData(PropsType.Multiply, 1, 10, 10, "10_26_x1", "Props_add")]
+    [InlineData(PropsType.Subtract, 4, 10, 6, "6_27_-4", "Props_reduce")]
+    public void ADoorChangesStrengthWithItsSoundAndRecordAndGoes(PropsType type, int n, int hp, int expected, string record, string sound)
+    {
+        using var s = new TrackScene();
+        s.Floor();
+        var p = s.Runner(hp);
+        var door = Door(s, type, n);
+        s.Rt.RunFrames(1);
+        Assert.True(door.TouchedBy(p));
+        s.Rt.RunFrames(30); // a gain counts up over a third of a second
+        Assert.Equal(expected, p.CurrentPlayerHP);
+        Assert.Equal(new[] { record }, s.Records);
+        Assert.Contains(sound, s.Sounds);
+        Assert.True(door.SceneObject.IsDestroyed);
+        Assert.Equal(GameStatus.Playing, p.CurrentGameStatus);
+    }
+
+    [Fact]
+    public void AMultiplyDoorCountsUpOverAThirdOfASecond()
+    {
+        using var s = new TrackScene();
+        s.Floor();
+        var p = s.Runner(10);
+        var door = Door(s, PropsType.Multiply, 3);
+        s.Rt.RunFrames(1);
+        door.TouchedBy(p);
+        s.Rt.RunFrames(10);
+        Assert.InRange(p.CurrentPlayerHP, 11, 29);
+        s.Rt.RunFrames(12);
+        Assert.Equal(30, p.CurrentPlayerHP);
+    }
+
+    [Fact]
+    public void ASubtractDoorBelowZeroLosesTheLevelAndRecordsTheNegativeStrength()
+    {
+        using var s = new TrackScene();
+        s.Floor();
+        var p = s.Runner(10);
+        var door = Door(s, PropsType.Subtract, 15);
+        s.Rt.RunFrames(1);
+        door.TouchedBy(p);
+        Assert.Equal(-5, p.CurrentPlayerHP);
+        Assert.Equal(GameStatus.Fail, p.CurrentGameStatus);
+        Assert.Equal(Vector3.Zero, p.Transform.LocalScale);
+        Assert.Equal(new[] { "-5_27_-15" }, s.Records);
+    }
+
+    [Fact]
+    public void ADivideDoorIsUsedUpAndChangesNothing()
+    {
+        using var s = new TrackScene();
+        s.Floor();
+        var p = s.Runner(10);
+        var door = Door(s, PropsType.Divide, 2);
+        s.Rt.RunFrames(1);
+        Assert.True(door.TouchedBy(p));
+        s.Rt.RunFrames(30);
+        Assert.Equal(10, p.CurrentPlayerHP);
+        Assert.Empty(s.Records);
+        Assert.DoesNotContain("Props_add", s.Sounds);
+        Assert.DoesNotContain("Props_reduce", s.Sounds);
+        Assert.False(door.Enable);
+        Assert.True(door.SceneObject.IsDestroyed);
+    }
+
+    [Fact]
+    public void OfTwoDoorsOfOneGroupOnlyTheFirstTouchedCounts()
+    {
+        using var s = new TrackScene();
+        s.Floor();
+        var p = s.Runner(10);
+        var left = Door(s, PropsType.Add, 5, group: 7);
+        var right = Door(s, PropsType.Multiply, 3, group: 7);
+        var next = Door(s, PropsType.Add, 1, group: 8, z: 40);
+        s.Rt.RunFrames(1);
+        Assert.True(left.TouchedBy(p));
+        Assert.False(right.TouchedBy(p));
+        s.Rt.RunFrames(30);
+        Assert.Equal(15, p.CurrentPlayerHP);
+        Assert.True(right.Enable);
+        Assert.True(next.TouchedBy(p));
+        s.Rt.RunFrames(30);
+        Assert.Equal(16, p.CurrentPlayerHP);
+        Assert.Equal(new[] { 7, 8 }, p.PropsIds);
+        Assert.Equal(2, s.Records.Count);
+    }
+
+    [Fact]
+    public void AUsedDoorDoesNothingAgain()
+    {
+        using var s = new TrackScene();
+        s.Floor();
+        var p = s.Runner(10);
+        var door = Door(s, PropsType.Add, 5);
+        s.Rt.RunFrames(1);
+        door.ApplyDoor(p);
+        door.ApplyDoor(p);
+        s.Rt.RunFrames(30);
+        Assert.Equal(15, p.CurrentPlayerHP);
+        Assert.Single(s.Records);
+    }
+
+    [Theory]
+    [InlineData(PropsType.Add, 5, true, "+5", '+')]
+    [InlineData(PropsType.Multiply, 2, true, "X2", 'X')]
+    [InlineData(PropsType.Subtract, 3, false, "-3", '-')]
+    [InlineData(PropsType.Divide, 4, false, "÷4", '÷')]
+    public void GoodAndBadDoorsDifferInColourFrameAndSign(PropsType type, int n, bool good, string text, char sign)
+    {
+        using var s = new TrackScene();
+        var door = Door(s, type, n);
+        s.Rt.RunFrames(1);
+        Assert.Equal(good, door.Models[0]!.ActiveSelf);
+        Assert.Equal(!good, door.Models[1]!.ActiveSelf);
+        Assert.Same(good ? TrackLook.DoorGood : TrackLook.DoorBad, door.ModelRef!.Material);
+        Assert.All(door.EdgeRefs, e => Assert.Same(good ? TrackLook.EdgeGood : TrackLook.EdgeBad, e!.Material));
+        Assert.Equal(text, door.TextRef!.Text);
+        Assert.False(door.TextRef.Billboard);
+        Assert.Same(MeshFactory.Symbol(sign), door.SignRef!.Mesh);
+        Assert.Equal("Props", door.SceneObject.Tag);
+    }
+
+    [Fact]
+    public void DoorsShareTheirMeshesAndMaterials()
+    {
+        using var s = new TrackScene();
+        var a = Door(s, PropsType.Add, 5);
+        var b = Door(s, PropsType.Add, 9, z: 40);
+        s.Rt.RunFrames(1);
+        var ra = a.SceneObject.GetComponentsInChildren<MeshRenderer>();
+        var rb = b.SceneObject.GetComponentsInChildren<MeshRenderer>();
+        Assert.Equal(ra.Count, rb.Count);
+        for (int i = 0; i < ra.Count; i++)
+        {
+            Assert.Same(ra[i].Mesh, rb[i].Mesh);
+            Assert.Same(ra[i].Material, rb[i].Material);
+        }
+    }
+}
