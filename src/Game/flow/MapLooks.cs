@@ -51,7 +51,7 @@ public static class MapLooks
             Vector3.Normalize(new Vector3(0.6f, -0.7f, 0.6f)), Color.Hex(0xFFE1D0)),
         new("Tropic", Color.Hex(0x14A7D9), Color.Hex(0xAEF3EC), Color.Hex(0xB3EFE8), Color.Hex(0xFFF9E8), Color.Hex(0x83A8A6),
             Vector3.Normalize(new Vector3(-0.2f, -1f, 0.3f)), Color.Hex(0xF4FFFD)),
-        new("Dusk", Color.Hex(0x3A3F8F), Color.Hex(0xC9A7E8), Color.Hex(0xC7ACE0), Color.Hex(0xE9D9FF), Color.Hex(0x7F7A9E),
+        new("Dusk", Color.Hex(0x3A3F8F), Color.Hex(0xC9A7E8), Color.Hex(0xC7ACE0), Color.Hex(0xF2EAFF), Color.Hex(0x8A879E),
             Vector3.Normalize(new Vector3(0.5f, -0.8f, 0.4f)), Color.Hex(0xEDE1FF)),
         new("Morning", Color.Hex(0x62B6E8), Color.Hex(0xE6F7D4), Color.Hex(0xDDF2D2), Color.Hex(0xFFF8D6), Color.Hex(0x95A596),
             Vector3.Normalize(new Vector3(-0.7f, -0.8f, 0.4f)), Color.Hex(0xFFFFF4)),
