@@ -177,14 +177,15 @@ public sealed class ChestItem : Behaviour
         icon.RaycastTarget = false;
         look.SetActive(false);
 
-        var item = tile.SceneObject.AddComponent<ChestItem>();
-        item.click = button;
-        item.OpenAni = ani;
-        item.RewardTrans = look;
-        item.GoldTrans = gold;
-        item.GoldRewardTxt = goldTxt;
-        item.RewardIcon = icon;
-        return item;
+        return tile.SceneObject.Attach(new ChestItem
+        {
+            click = button,
+            OpenAni = ani,
+            RewardTrans = look,
+            GoldTrans = gold,
+            GoldRewardTxt = goldTxt,
+            RewardIcon = icon,
+        });
     }
 }
 

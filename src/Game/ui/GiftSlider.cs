@@ -63,7 +63,7 @@ public sealed class GiftSlider : Behaviour
         var line = UiFactory.Pill("Line", root.Transform, Color.Hex(0x1E2A44, 0.55f), new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(width - 120, 18));
         line.OutlineColor = Color.Hex(0xFFFFFF, 0.7f);
         line.OutlineWidth = 3;
-        var slider = root.AddComponent<GiftSlider>();
+        var slider = new GiftSlider();
         float step = (width - 140) / 4;
         for (int i = 0; i < 5; i++)
         {
@@ -91,6 +91,6 @@ public sealed class GiftSlider : Behaviour
             num.Shadow = false;
             slider.GiftLevelTxts.Add(num);
         }
-        return slider;
+        return root.Attach(slider);
     }
 }

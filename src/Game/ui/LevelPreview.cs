@@ -50,7 +50,7 @@ public sealed class LevelPreview : Behaviour
     {
         var root = UiFactory.Node("LevelPreview", parent);
         UiFactory.RectOf(root).Place(anchor, pos, new Vector2(width, 150));
-        var w = root.AddComponent<LevelPreview>();
+        var w = new LevelPreview();
         float step = (width - 120) / 4;
         for (int i = 0; i < 5; i++)
         {
@@ -72,6 +72,6 @@ public sealed class LevelPreview : Behaviour
             w.PropLevelMarks.Add(pMark.SceneObject);
             w.PropLevelIcons.Add(icon);
         }
-        return w;
+        return root.Attach(w);
     }
 }

@@ -117,12 +117,14 @@ public sealed class LevelRewardUI : MessageSystemBehaviour
         return o;
     }
 
-    /// <summary>Scales and centres a model so its largest side is <paramref name="size"/>.</summary>
+    /// <summary>Scales and centres a model (standing at its parent's origin) so its largest side is <paramref name="size"/>.</summary>
     static void Fit(SceneObject o, float size)
     {
         var renderers = o.GetComponentsInChildren<MeshRenderer>(true);
         if (renderers.Count == 0) return;
-        var inv = Matrix4x4.Invert(o.Transform.WorldMatrix, out var m) ? m : Matrix4x4.Identity;
+        // measured in the parent's frame, so the model's own scale counts
+        var parent = o.Transform.Parent;
+        var inv = parent != null && Matrix4x4.Invert(parent.WorldMatrix, out var m) ? m : Matrix4x4.Identity;
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         foreach (var r in renderers)
