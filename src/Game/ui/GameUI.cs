@@ -29,6 +29,7 @@ public sealed class GameUI : MessageSystemBehaviour
     public float MaxZ { get; private set; } = -1f;
 
     Func<int>? levelGold;
+    int lengthChecks;
     int shownGold = int.MinValue;
 
     protected override void Awake()
@@ -107,7 +108,8 @@ public sealed class GameUI : MessageSystemBehaviour
     public void SetLevelProgress(EventMessage? msg)
     {
         float p = msg?.param switch { float f => f, double d => (float)d, int i => i, _ => 0f };
-        if (MaxZ <= 0f) MaxZ = LevelLength.MaxZ();
+        // The lane is measured once it is there (a level without one is looked at again now and then, not every frame).
+        if (MaxZ <= 0f && lengthChecks++ % 60 == 0) MaxZ = LevelLength.MaxZ();
         SetProgress(MaxZ > 0f ? MathF.Min(MathF.Max(p, 0f) / MaxZ, 1f) : 0f);
     }
 
