@@ -49,13 +49,3 @@ public static class Launcher
         return 0;
     }
 }
-
-/// <summary>Plays every shipped level with the autoplayer (filled in once the autoplayer exists).</summary>
-public static class LevelValidation
-{
-    public static int Run(Options o)
-    {
-        Console.Error.WriteLine("quorvel: level validation needs the autoplayer, which this build does not have yet");
-        return 1;
-    }
-}

@@ -19,6 +19,7 @@ public static class GameScenes
         GameTemplates.RegisterAll(rt);
         GameLevelScene.Install();
         ResultScreens.Install();
+        Autoplayer.Install();
         rt.Scenes.Register(Boot, BuildBoot);
         rt.Scenes.Register(Game, BuildGame);
         rt.Scenes.Register(Build, BuildIslands);

@@ -1,0 +1,250 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Quorvel.Engine;
+
+namespace Quorvel.Desktop;
+
+/// <summary>
+/// <c>--validate-levels</c>: every shipped level of every level set is played by the autoplayer, each run in
+/// a process of its own (a fresh runtime, data folder and save record, the same seed), several at a time.
+/// Each level is played twice: steered by the autoplayer, and straight ahead with the finger held still in
+/// the middle (the screens are tapped through in both). The outcome is read from the game itself: the
+/// runner's strength and status, and the counts of "Game.GetReward" and "Game.ChangeGameStatus".
+/// Prints a table and exits 0 only when the autoplayer won every level.
+/// </summary>
+public static class LevelValidation
+{
+    /// <summary>Set in a child process's environment: "steer" or "straight", the run it is to make.</summary>
+    public const string RunVariable = "QUORVEL_VALIDATE_RUN";
+    public static readonly string[] LevelSets = { "1", "2", "3" };
+
+    /// <summary>Seconds of play after the first touch before a run that has not ended counts as stuck.</summary>
+    public const float PlayLimit = 150f;
+    /// <summary>Seconds without forward progress on the lane after which a run counts as stuck.</summary>
+    public const float StallLimit = 12f;
+    /// <summary>Seconds the screens get after the outcome to lead on to the next level or a replay.</summary>
+    public const float OnwardLimit = 20f;
+
+    public sealed class RunResult
+    {
+        public string Result { get; set; } = "stuck";
+        public int Hp { get; set; }
+        public float Seconds { get; set; }
+        public float Z { get; set; }
+        public bool Onward { get; set; }
+        public int Errors { get; set; }
+        public string? Note { get; set; }
+    }
+
+    public static int Run(Options o)
+    {
+        var mode = Environment.GetEnvironmentVariable(RunVariable);
+        if (!string.IsNullOrEmpty(mode))
+        {
+            var r = PlayOne(o, straight: mode == "straight");
+            Console.Out.WriteLine(JsonSerializer.Serialize(r));
+            return 0;
+        }
+        return RunAll(o);
+    }
+
+    // ---- one run (in a child process) ----
+
+    /// <summary>Plays the level of <paramref name="o"/> headless with the autoplayer until it is won, lost or stuck.</summary>
+    public static RunResult PlayOne(Options o, bool straight)
+    {
+        o.Headless = true;
+        o.Autoplay = true;
+        o.Seconds = null;
+        o.Frames = null;
+        o.ReportFile = null;
+        Autoplayer.Steer = !straight;
+        using var app = new GameApp(o, null);
+        var rt = app.Runtime;
+        var result = new RunResult();
+        double started = -1, outcomeAt = -1, lastProgressAt = 0;
+        float bestZ = float.MinValue;
+        int next0 = 0;
+        const float dt = 1f / 60f;
+        while (true)
+        {
+            app.Frame(dt);
+            double now = rt.Time.RealTimeSinceStartup;
+            var counts = EventManager.Instance.SendCounts;
+            var p = RunInfo.Player?.Invoke();
+            if (outcomeAt < 0)
+            {
+                if (started < 0 && Count(counts, MessageSystemEvents.Game.GameStart) > 0) { started = now; lastProgressAt = now; }
+                if (started < 0)
+                {
+                    if (now > 15) { result.Note = "the level never started"; outcomeAt = now; break; }
+                    continue;
+                }
+                bool won = Count(counts, MessageSystemEvents.Game.GetReward) > 0 || p?.status == "Win";
+                bool lost = p?.status == "Fail";
+                if (p != null)
+                {
+                    result.Hp = p.hp;
+                    result.Z = p.z;
+                    if (p.z > bestZ + 0.5f) { bestZ = p.z; lastProgressAt = now; }
+                    // Standing still while the finale plays out is progress too.
+                    if (!p.acceptInput) lastProgressAt = now;
+                }
+                if (won || lost)
+                {
+                    result.Result = won ? "win" : "fail";
+                    outcomeAt = now;
+                    result.Seconds = (float)(now - started);
+                    next0 = Count(counts, MessageSystemEvents.Game.NextLevel) + Count(counts, MessageSystemEvents.Game.Replay);
+                    continue;
+                }
+                if (now - started > PlayLimit || now - lastProgressAt > StallLimit)
+                {
+                    result.Result = "stuck";
+                    result.Seconds = (float)(now - started);
+                    result.Note = now - started > PlayLimit ? "no outcome in time" : "no progress on the lane";
+                    break;
+                }
+            }
+            else
+            {
+                int next = Count(counts, MessageSystemEvents.Game.NextLevel) + Count(counts, MessageSystemEvents.Game.Replay);
+                if (next > next0) { result.Onward = true; break; }
+                if (now - outcomeAt > OnwardLimit) break;
+            }
+        }
+        result.Errors = rt.Log.Errors;
+        return result;
+    }
+
+    static int Count(Dictionary<string, int> counts, string name) => counts.TryGetValue(name, out var n) ? n : 0;
+
+    // ---- all levels (the parent process) ----
+
+    sealed record Job(string Set, int Level, bool Straight);
+
+    static int RunAll(Options o)
+    {
+        var watch = Stopwatch.StartNew();
+        var content = new ContentStore(ContentStore.DefaultRoot());
+        var jobs = new List<Job>();
+        foreach (var set in LevelSets)
+        {
+            int count = LevelTemplateLoader.CountLevels(content, set);
+            for (int level = 1; level <= count; level++)
+            {
+                jobs.Add(new Job(set, level, false));
+                jobs.Add(new Job(set, level, true));
+            }
+        }
+        if (jobs.Count == 0)
+        {
+            Console.Error.WriteLine($"quorvel: no level templates under {content.Root}");
+            return 1;
+        }
+        var scratch = Directory.CreateTempSubdirectory("quorvel-validate-").FullName;
+        var results = new ConcurrentDictionary<Job, RunResult>();
+        int workers = Math.Clamp(Environment.ProcessorCount, 1, 16);
+        try
+        {
+            // Longest first is unknown; levels of one set are alike, so a plain queue keeps every worker busy.
+            Parallel.ForEach(jobs, new ParallelOptions { MaxDegreeOfParallelism = workers }, job =>
+            {
+                var dir = Path.Combine(scratch, $"{job.Set}-{job.Level}-{(job.Straight ? "straight" : "steer")}");
+                results[job] = RunChild(o, job, dir);
+            });
+        }
+        finally
+        {
+            try { Directory.Delete(scratch, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+
+        var inv = CultureInfo.InvariantCulture;
+        var outp = Console.Out;
+        outp.WriteLine("set  level  result  strength  seconds  screens | straight  strength");
+        int won = 0, total = 0;
+        var levels = new JsonArray();
+        foreach (var set in LevelSets)
+        {
+            int count = LevelTemplateLoader.CountLevels(content, set);
+            for (int level = 1; level <= count; level++)
+            {
+                var a = results[new Job(set, level, false)];
+                var s = results[new Job(set, level, true)];
+                total++;
+                if (a.Result == "win") won++;
+                outp.WriteLine(string.Format(inv, "{0,-4} {1,5}  {2,-6} {3,9} {4,8:0.0}  {5,-7} | {6,-8} {7,9}{8}",
+                    set, level, a.Result, a.Hp, a.Seconds, a.Onward ? "onward" : "-", s.Result, s.Hp,
+                    a.Note != null ? "   (" + a.Note + ")" : ""));
+                levels.Add(new JsonObject
+                {
+                    ["set"] = set, ["level"] = level,
+                    ["result"] = a.Result, ["hp"] = a.Hp, ["seconds"] = Math.Round(a.Seconds, 2), ["onward"] = a.Onward, ["errors"] = a.Errors, ["note"] = a.Note,
+                    ["straight"] = new JsonObject { ["result"] = s.Result, ["hp"] = s.Hp, ["seconds"] = Math.Round(s.Seconds, 2), ["note"] = s.Note },
+                });
+            }
+        }
+        bool allWon = won == total;
+        outp.WriteLine(string.Format(inv, "{0} of {1} levels won by the autoplayer; {2:0.0} s in all ({3} runs, {4} at a time)",
+            won, total, watch.Elapsed.TotalSeconds, jobs.Count, workers));
+        if (o.ReportFile != null)
+        {
+            var report = new JsonObject { ["levels"] = levels, ["won"] = won, ["total"] = total, ["allWon"] = allWon, ["seconds"] = Math.Round(watch.Elapsed.TotalSeconds, 2) };
+            AtomicFile.WriteAllText(o.ReportFile, report.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        }
+        return allWon ? 0 : 1;
+    }
+
+    /// <summary>Starts this program again for one run and reads its result line.</summary>
+    static RunResult RunChild(Options o, Job job, string dataDir)
+    {
+        Directory.CreateDirectory(dataDir);
+        var (exe, lead) = SelfCommand();
+        var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in lead) psi.ArgumentList.Add(a);
+        foreach (var a in new[]
+        {
+            "--validate-levels", "--headless", "--seed", o.Seed.ToString(CultureInfo.InvariantCulture),
+            "--level", job.Level.ToString(CultureInfo.InvariantCulture), "--remote-ab", job.Set, "--data-dir", dataDir, "--ads", o.Ads,
+        }) psi.ArgumentList.Add(a);
+        psi.Environment[RunVariable] = job.Straight ? "straight" : "steer";
+        try
+        {
+            using var p = Process.Start(psi)!;
+            var outTask = p.StandardOutput.ReadToEndAsync();
+            var errTask = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(180_000))
+            {
+                p.Kill(entireProcessTree: true);
+                return new RunResult { Result = "stuck", Note = "the run did not end" };
+            }
+            var line = outTask.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).LastOrDefault(l => l.StartsWith('{'));
+            if (p.ExitCode != 0 || line == null)
+                return new RunResult { Result = "error", Note = $"exit {p.ExitCode}: {Tail(errTask.Result)}" };
+            return JsonSerializer.Deserialize<RunResult>(line) ?? new RunResult { Result = "error", Note = "no result" };
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException or JsonException or InvalidOperationException)
+        {
+            return new RunResult { Result = "error", Note = e.Message };
+        }
+    }
+
+    static string Tail(string text)
+    {
+        var lines = text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        return string.Join(" / ", lines.Skip(Math.Max(0, lines.Length - 3)));
+    }
+
+    /// <summary>How to start this program again: the app host itself, or the .NET host with this program's file.</summary>
+    static (string exe, string[] lead) SelfCommand()
+    {
+        var path = Environment.ProcessPath ?? "dotnet";
+        var name = Path.GetFileNameWithoutExtension(path);
+        if (name.Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+            return (path, new[] { typeof(LevelValidation).Assembly.Location });
+        return (path, Array.Empty<string>());
+    }
+}

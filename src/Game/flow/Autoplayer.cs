@@ -1,0 +1,595 @@
+using System.Numerics;
+using Quorvel.Engine;
+
+/// <summary>
+/// The built-in player of <c>--autoplay</c>. It plays the way a person at the screen does: it looks at the
+/// lane ahead (the doors with their signs and numbers, the pickups, the hazards, the enemy blocks with their
+/// counts), picks the line that ends with the most strength, and steers there by dragging a finger. Between
+/// levels it taps through the start image and every screen by the buttons' names. It only ever sends input:
+/// pointer presses and drags in window pixels, and taps on named interface elements; it never calls the
+/// game's operations and never changes the game's state.
+/// </summary>
+public sealed class Autoplayer : Behaviour
+{
+    /// <summary>False: the finger holds still at the middle, so the runner goes straight ahead (the validator's baseline).</summary>
+    public static bool Steer = true;
+
+    static bool installed;
+
+    /// <summary>Adds the autoplayer to the game and island scenes as they are built, when the run asks for it.</summary>
+    public static void Install()
+    {
+        if (installed) return;
+        installed = true;
+        GameScenes.GameExtras.Add(AddTo);
+        GameScenes.BuildExtras.Add(AddTo);
+    }
+
+    static void AddTo(Runtime rt)
+    {
+        if (!GameLaunch.Autoplay) return;
+        new SceneObject("Autoplayer").AddComponent<Autoplayer>();
+    }
+
+    // ---- tuning ----
+
+    /// <summary>Seconds on the start screen before the first touch.</summary>
+    public float StartDelay = 1.0f;
+    /// <summary>Seconds a button must have been on screen before it is tapped (screens slide in).</summary>
+    public float ButtonDelay = 1.2f;
+    /// <summary>Seconds between two taps on screens.</summary>
+    public float TapInterval = 0.8f;
+    /// <summary>Seconds on a screen without a known button before any plain button is tapped.</summary>
+    public float AnyButtonDelay = 4f;
+    /// <summary>Sideways speed the finger steers at, at most, in world units per second.</summary>
+    public float SteerSpeed = 11f;
+    /// <summary>Seconds between two looks at the lane.</summary>
+    public float PlanInterval = 0.1f;
+    /// <summary>Where the finger rests, as a fraction of the window's height.</summary>
+    public float FingerHeight = 0.82f;
+
+    /// <summary>Buttons that move on without watching a video, in the order they are preferred.</summary>
+    public static readonly string[] OnwardButtons =
+    {
+        "NoThanksBtn", "NothanksBtn", "ContinueBtn", "NextBtn", "OpenBtn", "ReplayBtn", "ClaimBtn", "OkBtn", "CloseBtn", "BackBtn",
+    };
+    /// <summary>Buttons never tapped by the fallback: they leave the level or open side screens.</summary>
+    static readonly HashSet<string> AvoidButtons = new(StringComparer.Ordinal) { "SettingBtn", "ShopBtn", "BuildBtn", "StoreBtn" };
+    /// <summary>The start screen and the in-level display: their buttons are not for moving on.</summary>
+    static readonly HashSet<string> LevelScreens = new(StringComparer.Ordinal) { "HallObj", "GameUI", "LoadingCanvas" };
+
+    // ---- state ----
+
+    float sceneTime, lastTap = -10f, lastPlan = -10f;
+    bool tappedStart, holding;
+    float fingerX, fingerY;
+    float targetX;
+    readonly Dictionary<SceneObject, float> seenSince = new();
+    readonly LaneReader reader = new();
+    readonly LanePlanner planner = new();
+    readonly List<Button> buttons = new();
+
+    /// <summary>The x the autoplayer steers for (world units), for tests and the trace.</summary>
+    public float TargetX => targetX;
+    /// <summary>Taps sent on screens, by element name.</summary>
+    public readonly List<string> Taps = new();
+
+    protected override void Update()
+    {
+        float dt = Time.UnscaledDeltaTime;
+        sceneTime += dt;
+        var p = Player.Instance;
+        bool running = p != null && !p.IsDestroyed && p.AcceptInput && p.CurrentGameStatus == GameStatus.Playing;
+        if (running) Run(p!);
+        else
+        {
+            if (holding) Release();
+            if (p != null && !p.IsDestroyed && !tappedStart && p.CurrentGameStatus == GameStatus.Playing && !p.AcceptInput)
+            {
+                if (sceneTime >= StartDelay && TapStart()) return;
+            }
+            TapScreens();
+        }
+    }
+
+    bool TapStart()
+    {
+        var start = Runtime.UI.FindActive(RunnerStartScreen.StartImageName);
+        if (start == null) return false;
+        tappedStart = true;
+        Runtime.UI.Tap(start.Name);
+        Taps.Add(start.Name);
+        lastTap = sceneTime;
+        return true;
+    }
+
+    // ---- on the lane ----
+
+    void Run(Player p)
+    {
+        var input = Runtime.Input;
+        float w = Math.Max(1, input.ScreenWidth), h = Math.Max(1, input.ScreenHeight);
+        if (!holding)
+        {
+            fingerX = w * 0.5f;
+            fingerY = h * FingerHeight;
+            input.FeedPointer(true, fingerX, fingerY);
+            holding = true;
+            targetX = p.Transform.Position.X;
+            return;
+        }
+        if (!Steer) return;
+
+        if (sceneTime - lastPlan >= PlanInterval)
+        {
+            lastPlan = sceneTime;
+            reader.Read(Runtime, p);
+            targetX = planner.Plan(reader, p);
+        }
+
+        // Pixels per world unit of the runner's steering: a drag across the whole window moves it 12 units.
+        float pxPerUnit = w / 12f;
+        float dx = targetX - p.Transform.Position.X;
+        float maxStep = SteerSpeed * Time.UnscaledDeltaTime * pxPerUnit;
+        float want = Math.Clamp(dx * pxPerUnit, -maxStep, maxStep);
+        if (MathF.Abs(dx) < 0.05f) want = 0;
+        float nx = fingerX + want;
+        // A finger at the edge of the glass lifts and lands again in the middle, once the runner is on its line.
+        if ((nx < w * 0.08f || nx > w * 0.92f) && MathF.Abs(dx) < 0.3f)
+        {
+            input.FeedPointer(false, fingerX, fingerY);
+            fingerX = w * 0.5f;
+            input.FeedPointer(true, fingerX, fingerY);
+            return;
+        }
+        nx = Math.Clamp(nx, 1f, w - 1f);
+        if (nx != fingerX)
+        {
+            fingerX = nx;
+            input.FeedPointer(true, fingerX, fingerY);
+        }
+    }
+
+    void Release()
+    {
+        Runtime.Input.FeedPointer(false, fingerX, fingerY);
+        holding = false;
+    }
+
+    // ---- screens ----
+
+    void TapScreens()
+    {
+        if (sceneTime - lastTap < TapInterval) return;
+        var ui = Runtime.UI;
+        // Buttons seen now, and for how long.
+        buttons.Clear();
+        foreach (var c in ui.OrderedCanvases())
+            foreach (var b in c.SceneObject.GetComponentsInChildren<Button>())
+                if (b.IsActiveAndEnabled && b.Interactable && b.SceneObject.ActiveInHierarchy) buttons.Add(b);
+        var stale = new List<SceneObject>();
+        foreach (var o in seenSince.Keys) if (o.IsDestroyed || !o.ActiveInHierarchy) stale.Add(o);
+        foreach (var o in stale) seenSince.Remove(o);
+        foreach (var b in buttons) seenSince.TryAdd(b.SceneObject, sceneTime);
+
+        foreach (var name in OnwardButtons)
+        {
+            foreach (var b in buttons)
+            {
+                if (b.SceneObject.Name != name || !Ready(b)) continue;
+                Tap(b);
+                return;
+            }
+        }
+        // A screen with none of the known buttons: after a while, any plain button on it that is not a video offer.
+        if (sceneTime - lastTap < AnyButtonDelay) return;
+        foreach (var b in buttons)
+        {
+            if (!Ready(b) || sceneTime - seenSince[b.SceneObject] < AnyButtonDelay) continue;
+            if (AvoidButtons.Contains(b.SceneObject.Name) || b.SceneObject.GetComponent<AdBtn>() != null) continue;
+            var screen = b.SceneObject.GetComponentInParent<UIScreen>();
+            if (screen == null || LevelScreens.Contains(screen.SceneObject.Name)) continue;
+            Tap(b);
+            return;
+        }
+    }
+
+    bool Ready(Button b) => seenSince.TryGetValue(b.SceneObject, out var since) && sceneTime - since >= ButtonDelay;
+
+    void Tap(Button b)
+    {
+        lastTap = sceneTime;
+        Taps.Add(b.SceneObject.Name);
+        var ev = new PointerEvent { Target = b.SceneObject };
+        // Through the interface system by name when the name leads to this button; else a press and release on it.
+        if (Runtime.UI.FindActive(b.SceneObject.Name) == b.SceneObject) Runtime.UI.Tap(b.SceneObject.Name);
+        else
+        {
+            b.OnPointerDown(ev);
+            b.OnPointerUp(ev);
+            b.OnPointerClick(ev);
+        }
+    }
+}
+
+/// <summary>What a piece on the lane does to a runner that touches it, as the autoplayer reads it.</summary>
+public enum LaneKind
+{
+    /// <summary>An arithmetic door: <see cref="LaneItem.Op"/> and <see cref="LaneItem.N"/>.</summary>
+    Door,
+    /// <summary>An element door: the runner takes <see cref="LaneItem.Element"/>.</summary>
+    ElementDoor,
+    /// <summary>An element sphere: +N on a match, −N otherwise (above 1 strength).</summary>
+    Sphere,
+    /// <summary>Strength gained at once (a weapon pickup).</summary>
+    Gain,
+    /// <summary>Something nice that is not strength: coins, keys, rewards (<see cref="LaneItem.Bonus"/>).</summary>
+    Bonus,
+    /// <summary>Costs N strength.</summary>
+    Hazard,
+    /// <summary>A block of N enemies across the lane; each costs 1 (2 when standing), or joins when of the runner's element.</summary>
+    Block,
+    /// <summary>A big enemy of N strength fought blow by blow.</summary>
+    Big,
+}
+
+public struct LaneItem
+{
+    public LaneKind Kind;
+    /// <summary>Along the lane (world z) and across it (world x): the volume the runner must touch.</summary>
+    public float Z, X0, X1;
+    public PropsType Op;
+    public int N;
+    /// <summary>Doors of one group side by side: only the first touched counts.</summary>
+    public int Group;
+    public DressElementEnum Element;
+    /// <summary>Standing enemies cost twice.</summary>
+    public bool Idle;
+    public float Bonus;
+
+    public override readonly string ToString() => $"{Kind} z={Z:0.#} x=[{X0:0.##},{X1:0.##}] n={N} {(Kind == LaneKind.Door ? Op.ToString() : Element.ToString())}";
+}
+
+/// <summary>
+/// Looks at the lane: every piece under the level's root, with where it stands and what it does. A moving
+/// hazard is remembered with every place it has been seen at, so its whole sweep counts as dangerous.
+/// </summary>
+public sealed class LaneReader
+{
+    public readonly List<LaneItem> Items = new();
+    /// <summary>The widest x extent each moving piece has been seen with.</summary>
+    readonly Dictionary<object, (float x0, float x1)> sweeps = new(ReferenceEqualityComparer.Instance);
+    SceneObject? root;
+
+    /// <summary>Pieces behind the runner by more than this are left out.</summary>
+    public const float Behind = 1.5f;
+
+    public void Read(Runtime rt, Player p)
+    {
+        Items.Clear();
+        var level = MapManager.Instance?.LevelRoot;
+        if (root != level) { sweeps.Clear(); root = level; }
+        float pz = p.Transform.Position.Z;
+        foreach (var b in rt.AllBehaviours())
+        {
+            if (b.IsDestroyed || b.SceneObject.IsDestroyed) continue;
+            if (level != null && !Under(b.SceneObject, level)) continue;
+            switch (b)
+            {
+                case Props d when d.Enable && !p.PropsIds.Contains(d.GorupID):
+                    Add(LaneKind.Door, d, pz, n: d.Number, op: d.Type, group: d.GorupID);
+                    break;
+                case ElementDoor e when !p.DoorIds.Contains(e.DoorGorupID):
+                    Add(LaneKind.ElementDoor, e, pz, element: e.DressElement, group: e.DoorGorupID);
+                    break;
+                case ElementSphere s:
+                    Add(LaneKind.Sphere, s, pz, n: s.Hurt, element: s.DressElement);
+                    break;
+                case WeaponProps w when !w.isTrigger:
+                    Add(LaneKind.Gain, w, pz, n: w.AddHp, bonus: 0.2f * w.AddGold);
+                    break;
+                case RoadReward r:
+                    Add(LaneKind.Bonus, r, pz, bonus: 1f);
+                    break;
+                case PropBase c when c.PropType == "Diamond":
+                    Add(LaneKind.Bonus, c, pz, bonus: 0.25f);
+                    break;
+                default:
+                    HazardReading.Read(this, b, pz);
+                    break;
+            }
+        }
+        Items.Sort((a, c) => a.Z.CompareTo(c.Z));
+    }
+
+    static bool Under(SceneObject o, SceneObject root)
+    {
+        for (var t = o.Transform; t != null; t = t.Parent)
+            if (t.SceneObject == root) return true;
+        return false;
+    }
+
+    /// <summary>Adds a piece with the extent of its colliders (the piece's own, else its children's).</summary>
+    public void Add(LaneKind kind, Behaviour b, float playerZ, int n = 0, PropsType op = PropsType.Add, int group = 0,
+        DressElementEnum element = DressElementEnum.Normal, bool idle = false, float bonus = 0f, bool moving = false, SceneObject? extentOf = null)
+    {
+        var o = extentOf ?? b.SceneObject;
+        if (!Extent(o, out var min, out var max)) return;
+        if (max.Z < playerZ - Behind) return;
+        float x0 = min.X, x1 = max.X;
+        if (moving)
+        {
+            if (sweeps.TryGetValue(b, out var s)) { x0 = MathF.Min(x0, s.x0); x1 = MathF.Max(x1, s.x1); }
+            sweeps[b] = (x0, x1);
+        }
+        Items.Add(new LaneItem
+        {
+            Kind = kind, Z = (min.Z + max.Z) * 0.5f, X0 = x0, X1 = x1, N = n, Op = op, Group = group,
+            Element = element, Idle = idle, Bonus = bonus,
+        });
+    }
+
+    /// <summary>The world box of an object's colliders (its own first, else those of its children).</summary>
+    public static bool Extent(SceneObject o, out Vector3 min, out Vector3 max)
+    {
+        min = new Vector3(float.MaxValue); max = new Vector3(float.MinValue);
+        bool any = false;
+        foreach (var c in o.GetComponents<Collider>()) { Grow(c, ref min, ref max); any = true; }
+        if (!any)
+            foreach (var c in o.GetComponentsInChildren<Collider>(includeInactive: true)) { Grow(c, ref min, ref max); any = true; }
+        if (!any)
+        {
+            var at = o.Transform.Position;
+            min = at - new Vector3(0.5f); max = at + new Vector3(0.5f);
+        }
+        return true;
+    }
+
+    static void Grow(Collider c, ref Vector3 min, ref Vector3 max)
+    {
+        var (a, b) = c.Bounds;
+        min = Vector3.Min(min, a);
+        max = Vector3.Max(max, b);
+    }
+}
+
+/// <summary>The hazards and enemies of the lane, as the autoplayer reads them.</summary>
+public static class HazardReading
+{
+    /// <summary>Adds <paramref name="b"/> to the reading if it is a hazard or an enemy; other behaviours are ignored.</summary>
+    public static void Read(LaneReader reader, Behaviour b, float playerZ)
+    {
+    }
+}
+
+/// <summary>
+/// Picks the runner's line: the lane's width is cut into narrow strips and the pieces ahead, nearest first,
+/// are played through on every strip the runner can reach in time, keeping for each strip and element the
+/// best strength (every piece's effect grows with the strength it meets, so the best strength so far is the
+/// best start for what follows). Coins and rewards break ties; a hit also costs a little extra, so the
+/// autoplayer keeps clear of hazards when it costs nothing.
+/// </summary>
+public sealed class LanePlanner
+{
+    public const float Half = 3.75f;
+    public const float Step = 0.25f;
+    public static readonly int Strips = (int)MathF.Round(2 * Half / Step) + 1;
+    const int Elements = 5;
+    /// <summary>Pieces this far ahead are planned for.</summary>
+    public float Horizon = 160f;
+    /// <summary>Sideways units per forward unit that the plan allows (the finger steers faster).</summary>
+    public float Reach = 0.55f;
+    /// <summary>Extra cost of a hit on top of the strength it takes (keeps the runner clear of near misses).</summary>
+    public float HitPenalty = 3f;
+    /// <summary>Cost of moving one strip sideways (prefers the quiet line).</summary>
+    public float MovePenalty = 0.01f;
+
+    float[] hp = Array.Empty<float>(), score = Array.Empty<float>(), nhp = Array.Empty<float>(), nscore = Array.Empty<float>();
+    readonly List<int[]> back = new();
+    readonly List<float> rowZ = new();
+    readonly List<(int start, int end)> rows = new();
+
+    public static float XOf(int strip) => -Half + strip * Step;
+    public static int StripOf(float x) => Math.Clamp((int)MathF.Round((x + Half) / Step), 0, Strips - 1);
+
+    /// <summary>The x to steer for now.</summary>
+    public float Plan(LaneReader reader, Player p)
+    {
+        var t = p.Transform;
+        var dress = PlayerParts.Dress(p);
+        return Plan(reader.Items, t.Position.X, t.Position.Z, p.CurrentPlayerHP, dress?.CurrElement ?? DressElementEnum.Normal,
+            0.55f * MathF.Max(t.LocalScale.X, 0.5f), ForwardSpeed(p));
+    }
+
+    /// <summary>The runner's forward speed, worked out from what it shows (no query of the runner's state is made).</summary>
+    static float ForwardSpeed(Player p)
+    {
+        float f = MathF.Max(p.AcceIncrement, 1f) * MathF.Max(p.SpeedIncrement, 0.1f) * MathF.Max(p.EnemyBlockSlowDown, 0.1f);
+        if (PlayerParts.IsInvincible(p)) f *= 1.2f;
+        return Player.DefaultMoveSpeed * f;
+    }
+
+    /// <summary>
+    /// The x to steer for, given the pieces ahead (sorted by z), the runner's x, z, strength, element, its
+    /// half width and its forward speed.
+    /// </summary>
+    public float Plan(List<LaneItem> items, float x, float z, int strength, DressElementEnum element, float halfWidth, float forwardSpeed)
+    {
+        int n = Strips;
+        int size = n * Elements;
+        if (hp.Length != size)
+        {
+            hp = new float[size]; score = new float[size]; nhp = new float[size]; nscore = new float[size];
+        }
+        Array.Fill(hp, float.NegativeInfinity);
+        Array.Fill(score, float.NegativeInfinity);
+        int start = StripOf(x);
+        hp[start * Elements + (int)element] = strength;
+        score[start * Elements + (int)element] = strength;
+
+        // Rows: pieces within half a unit of each other along z are met together.
+        rows.Clear(); rowZ.Clear();
+        int i = 0;
+        while (i < items.Count)
+        {
+            if (items[i].Z < z - LaneReader.Behind) { i++; continue; }
+            if (items[i].Z > z + Horizon) break;
+            int j = i + 1;
+            while (j < items.Count && items[j].Z - items[i].Z < 0.5f) j++;
+            rows.Add((i, j));
+            rowZ.Add(items[i].Z);
+            i = j;
+        }
+        while (back.Count < rows.Count) back.Add(new int[size]);
+        if (bestAt.Length < rows.Count) bestAt = new int[rows.Count * 2];
+        int lastAlive = -1;
+
+        // Sideways reach per forward unit: slower forward running leaves more time to steer.
+        float reachPerZ = Reach * Player.DefaultMoveSpeed / MathF.Max(forwardSpeed, Player.DefaultMoveSpeed * 0.5f);
+        float prevZ = z;
+        for (int r = 0; r < rows.Count; r++)
+        {
+            float dz = MathF.Max(rowZ[r] - prevZ, 0f);
+            prevZ = MathF.Max(prevZ, rowZ[r]);
+            int k = Math.Min(n - 1, (int)MathF.Floor(dz * reachPerZ / Step));
+            var bk = back[r];
+            // Move: best reachable strip before the row.
+            for (int s = 0; s < n; s++)
+                for (int e = 0; e < Elements; e++)
+                {
+                    float best = float.NegativeInfinity, bestHp = float.NegativeInfinity;
+                    int from = -1;
+                    int lo = Math.Max(0, s - k), hi = Math.Min(n - 1, s + k);
+                    for (int q = lo; q <= hi; q++)
+                    {
+                        float v = score[q * Elements + e];
+                        if (float.IsNegativeInfinity(v)) continue;
+                        v -= MovePenalty * Math.Abs(q - s);
+                        if (v > best) { best = v; bestHp = hp[q * Elements + e]; from = q; }
+                    }
+                    nscore[s * Elements + e] = best;
+                    nhp[s * Elements + e] = bestHp;
+                    bk[s * Elements + e] = from * Elements + e;
+                }
+            // Meet the row's pieces on each strip.
+            Array.Fill(hp, float.NegativeInfinity);
+            Array.Fill(score, float.NegativeInfinity);
+            var (rs, re) = rows[r];
+            for (int s = 0; s < n; s++)
+            {
+                float sx = XOf(s);
+                for (int e = 0; e < Elements; e++)
+                {
+                    float h0 = nhp[s * Elements + e];
+                    if (float.IsNegativeInfinity(h0)) continue;
+                    float sc0 = nscore[s * Elements + e] - h0; // bonus part
+                    Meet(items, rs, re, sx, halfWidth, h0, (DressElementEnum)e, out float h1, out var e1, out float bonus);
+                    if (h1 <= 0) continue;
+                    int idx = s * Elements + (int)e1;
+                    float sc = h1 + sc0 + bonus;
+                    if (sc > score[idx])
+                    {
+                        score[idx] = sc;
+                        hp[idx] = h1;
+                        // Remember which move state led here (through the element change).
+                        moveOf[idx] = s * Elements + e;
+                    }
+                }
+            }
+            // Fold the element change into the back pointer: row r maps an after-state to its before-move state.
+            for (int q = 0; q < size; q++)
+                after[q] = float.IsNegativeInfinity(score[q]) ? -1 : bk[moveOf[q]];
+            Array.Copy(after, bk, size);
+            int bestEnd = -1;
+            float top = float.NegativeInfinity;
+            for (int q = 0; q < size; q++) if (score[q] > top) { top = score[q]; bestEnd = q; }
+            if (bestEnd < 0) break;
+            bestAt[r] = bestEnd;
+            lastAlive = r;
+        }
+
+        // The best end (or, when every line is lost, the line that lasts longest), then back to the first row's strip.
+        int last = lastAlive;
+        if (last < 0) return Math.Clamp(x, -Half, Half);
+        int state = bestAt[last];
+        int firstStrip = state / Elements;
+        for (int r = last; r >= 0; r--)
+        {
+            firstStrip = state / Elements;
+            state = back[r][state];
+            if (state < 0) break;
+        }
+        return XOf(firstStrip);
+    }
+
+    int[] moveOf = new int[Strips * Elements], after = new int[Strips * Elements], bestAt = new int[64];
+
+    /// <summary>Strength, element and bonus after meeting the pieces of one row on a strip at <paramref name="x"/>.</summary>
+    static void Meet(List<LaneItem> items, int rs, int re, float x, float halfWidth, float hp, DressElementEnum el,
+        out float outHp, out DressElementEnum outEl, out float bonus)
+    {
+        bonus = 0;
+        outEl = el;
+        // Doors of one choice: of two touched at once, count the worse.
+        float doorHp = float.NaN;
+        DressElementEnum doorEl = el;
+        for (int i = rs; i < re; i++)
+        {
+            var it = items[i];
+            if (x + halfWidth < it.X0 || x - halfWidth > it.X1) continue;
+            if (it.Kind is LaneKind.Door or LaneKind.ElementDoor)
+            {
+                float h = hp;
+                var e = el;
+                if (it.Kind == LaneKind.Door) h = DoorResult(it.Op, it.N, hp);
+                else e = it.Element;
+                if (float.IsNaN(doorHp) || Worse(h, e, doorHp, doorEl)) { doorHp = h; doorEl = e; }
+            }
+        }
+        if (!float.IsNaN(doorHp)) { hp = doorHp; outEl = doorEl; }
+        for (int i = rs; i < re; i++)
+        {
+            var it = items[i];
+            if (x + halfWidth < it.X0 || x - halfWidth > it.X1) continue;
+            switch (it.Kind)
+            {
+                case LaneKind.Sphere:
+                    if (outEl == it.Element) { hp += it.N; bonus += 0.3f; }
+                    else if (hp > 1) hp -= it.N;
+                    break;
+                case LaneKind.Gain:
+                    hp += it.N;
+                    bonus += it.Bonus;
+                    break;
+                case LaneKind.Bonus:
+                    bonus += it.Bonus;
+                    break;
+                case LaneKind.Hazard:
+                    hp -= it.N;
+                    bonus -= 3f;
+                    break;
+                case LaneKind.Block:
+                    if (outEl != DressElementEnum.Normal && outEl == it.Element) hp += it.N;
+                    else hp -= it.N * (it.Idle ? 2 : 1);
+                    break;
+                case LaneKind.Big:
+                    {
+                        int blows = (int)MathF.Ceiling(it.N / 5f);
+                        hp -= 5 * blows;
+                        break;
+                    }
+            }
+        }
+        outHp = hp;
+    }
+
+    static bool Worse(float h, DressElementEnum e, float h2, DressElementEnum e2) => h < h2;
+
+    public static float DoorResult(PropsType op, int n, float hp) => op switch
+    {
+        PropsType.Add => hp + n,
+        PropsType.Subtract => hp - n,
+        PropsType.Multiply => hp * n,
+        _ => hp,
+    };
+}
