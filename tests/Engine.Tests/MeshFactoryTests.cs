@@ -29,6 +29,8 @@ public class MeshFactoryTests
         yield return new object[] { "star", MeshFactory.Symbol('*') };
         yield return new object[] { "quad", MeshFactory.UnitQuad };
         yield return new object[] { "plane", MeshFactory.UnitPlane };
+        yield return new object[] { "shadow disc", MeshFactory.ShadowDisc };
+        yield return new object[] { "lathe", MeshFactory.Lathe(new MeshFactory.LathePoint[] { new(0, 1), new(0.4f, 0.6f, Sharp: true), new(0.3f, -0.5f), new(0, -0.5f) }, 10) };
     }
 
     [Theory]
@@ -54,6 +56,7 @@ public class MeshFactoryTests
             if (Vector3.Dot(face, m.Normals[a] + m.Normals[b] + m.Normals[c]) > 0) agreeing++;
         }
         Assert.Equal(tris, agreeing);
+        if (m.Colors != null) Assert.Equal(m.Vertices.Length, m.Colors.Length);
         Assert.InRange(tris, 1, 700); // low-poly: crowds draw thousands of these
     }
 
@@ -65,6 +68,8 @@ public class MeshFactoryTests
         return v;
     }
 
+    // Faceted shapes come out a little smaller than the round solids they stand for; an inside-out
+    // or open mesh misses by far more (or comes out negative).
     [Theory]
     [InlineData("box", 6f, 0.001f)]
     [InlineData("rounded box", 5.5726f, 0.02f)]    // core + slabs + quarter cylinders + corner spheres
@@ -74,6 +79,7 @@ public class MeshFactoryTests
     [InlineData("cone", 0.2618f, 0.04f)]            // pi r^2 h / 3
     [InlineData("torus", 0.2221f, 0.10f)]           // 2 pi^2 R r^2
     [InlineData("plus", 0.1128f, 0.001f)]           // concave outline: (2 * 1 * 0.34 - 0.34^2) * 0.2
+    [InlineData("lathe", 0.4712f, 0.06f)]           // a cylinder of the lathe: pi r^2 h, r = 0.5, h = 0.6
     public void Closed_shapes_enclose_their_volume(string what, float expected, float tolerance)
     {
         var m = what switch
@@ -85,6 +91,7 @@ public class MeshFactoryTests
             "cylinder" => MeshFactory.Cylinder(0.5f, 1f, 24),
             "cone" => MeshFactory.Cone(0.5f, 1f, 24),
             "torus" => MeshFactory.Torus(0.5f, 0.15f, 24, 10),
+            "lathe" => MeshFactory.Lathe(new MeshFactory.LathePoint[] { new(0, 0.3f), new(0.5f, 0.3f, Sharp: true), new(0.5f, -0.3f, Sharp: true), new(0, -0.3f) }, 24),
             _ => MeshFactory.Symbol('+'),
         };
         float v = SignedVolume(m);

@@ -73,6 +73,8 @@ public static class RenderDemo
         var goodDoor = new Material(new EColor(0.15f, 0.8f, 0.75f, 0.55f), "good-door");
         var badDoor = new Material(new EColor(0.95f, 0.25f, 0.3f, 0.55f), "bad-door");
         var white = new Material(EColor.White, "white");
+        var sign = new Material(EColor.White, "sign") { Emission = new EColor(0.3f, 0.3f, 0.3f) };
+        var shadow = new Material(new EColor(0.05f, 0.1f, 0.25f, 0.35f), "blob-shadow") { Unlit = true };
         var post = new Material(new EColor(0.97f, 0.97f, 1f), "post");
         var orange = new Material(new EColor(1f, 0.55f, 0.15f), "fire");
         var violet = new Material(new EColor(0.6f, 0.35f, 0.95f), "thunder");
@@ -112,7 +114,9 @@ public static class RenderDemo
             var pos = new Vector3(MathF.Cos(a) * rr * 0.9f, 0.62f, 2f - 0.6f + MathF.Sin(a) * rr * 0.8f - 0.6f);
             var f = Obj("Follower", pos, MeshFactory.UnitCapsule, blue, new Vector3(0.55f));
             f.AddComponent<Bob>().Phase = (float)rnd.NextDouble() * 6;
+            Obj("Shadow", new Vector3(pos.X, 0.02f, pos.Z), MeshFactory.ShadowDisc, shadow, new Vector3(0.9f, 1, 0.9f));
         }
+        Obj("Shadow", new Vector3(0, 0.02f, 2f), MeshFactory.ShadowDisc, shadow, new Vector3(1.4f, 1, 1.4f));
         _ = player;
 
         // 60 coins in three rows, spinning
@@ -134,7 +138,7 @@ public static class RenderDemo
             Obj("PostL", new Vector3(-1.95f, 1.75f, 0), MeshFactory.RoundedCube, post, new Vector3(0.28f, 3.5f, 0.28f), door.Transform);
             Obj("PostR", new Vector3(1.95f, 1.75f, 0), MeshFactory.RoundedCube, post, new Vector3(0.28f, 3.5f, 0.28f), door.Transform);
             Obj("Top", new Vector3(0, 3.45f, 0), MeshFactory.RoundedCube, post, new Vector3(4.2f, 0.3f, 0.3f), door.Transform);
-            var sym = Obj("Symbol", new Vector3(-0.8f, 1.7f, -0.2f), MeshFactory.Symbol(side < 0 ? '+' : '-'), white, new Vector3(0.9f), door.Transform);
+            var sym = Obj("Symbol", new Vector3(-0.8f, 1.7f, -0.2f), MeshFactory.Symbol(side < 0 ? '+' : '-'), sign, new Vector3(0.9f), door.Transform);
             var num = new SceneObject("Number", door.Transform);
             num.Transform.LocalPosition = new Vector3(0.5f, 1.7f, -0.25f);
             Label(num, side < 0 ? "20" : "10", 1.3f, billboard: false);
@@ -146,7 +150,7 @@ public static class RenderDemo
             var door = new SceneObject("Door2");
             door.Transform.LocalPosition = new Vector3(side * 2f, 0, 46);
             Obj("Panel", new Vector3(0, 1.6f, 0), MeshFactory.UnitCube, side < 0 ? goodDoor : badDoor, new Vector3(3.8f, 3.2f, 0.15f), door.Transform);
-            Obj("Symbol", new Vector3(-0.8f, 1.7f, -0.2f), MeshFactory.Symbol(side < 0 ? 'X' : '÷'), white, new Vector3(0.9f), door.Transform);
+            Obj("Symbol", new Vector3(-0.8f, 1.7f, -0.2f), MeshFactory.Symbol(side < 0 ? 'X' : '÷'), sign, new Vector3(0.9f), door.Transform);
             var num = new SceneObject("Number", door.Transform);
             num.Transform.LocalPosition = new Vector3(0.5f, 1.7f, -0.25f);
             Label(num, side < 0 ? "2" : "3", 1.3f, billboard: false);
@@ -272,7 +276,7 @@ public static class RenderDemo
     {
         frames = Math.Max(2, frames);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (Environment.GetEnvironmentVariable("QV_NOMSAA") == null) Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        // no multisampling: it costs a lot on a software renderer, and the interface smooths its own edges
         Raylib.InitWindow(540, 960, "Quorvel render demo");
         var fonts = new FontManager();
         SceneRenderer? scene = null;

@@ -62,7 +62,7 @@ public sealed class SceneRenderer : IDisposable
     readonly List<Batch> drawOrder = new();
     readonly List<LateItem> late = new();
     readonly List<LabelItem> labels = new();
-    readonly Matrix4x4[] one = new Matrix4x4[1];
+    Matrix4x4[] run = new Matrix4x4[16];
     Shader shader;
     Raylib_cs.Material material;
     bool loaded, disposed;
@@ -196,7 +196,7 @@ public sealed class SceneRenderer : IDisposable
         {
             var r = renderers[i];
             var mesh = r.Mesh;
-            if (mesh == null || mesh.Indices.Length == 0 || !r.IsActiveAndEnabled) continue;
+            if (mesh == null || mesh.Indices.Length == 0 || mesh.Vertices.Length == 0 || !r.IsActiveAndEnabled) continue;
             var mat = r.Material;
             var col = mat?.Color ?? EColor.White;
             if (col.A <= 0.002f) continue;
@@ -265,18 +265,25 @@ public sealed class SceneRenderer : IDisposable
 
     void DrawLate()
     {
-        // Sorting order first, then far to near so blending stacks correctly.
+        // Sorting order first, then far to near so blending stacks correctly; neighbours in that
+        // order with the same mesh and surface (a crowd's blob shadows) still go out as one call.
         late.Sort((a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : b.Depth.CompareTo(a.Depth));
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        for (int i = 0; i < late.Count; i++)
+        int i = 0;
+        while (i < late.Count)
         {
-            var it = late[i];
-            SetSurface(it.Key);
-            one[0] = it.Transform;
-            Raylib.DrawMeshInstanced(it.Gpu.Mesh, material, one, 1);
+            var first = late[i];
+            int n = 0;
+            while (i < late.Count && late[i].Gpu == first.Gpu && late[i].Key == first.Key && late[i].Order == first.Order)
+            {
+                if (n == run.Length) Array.Resize(ref run, n * 2);
+                run[n++] = late[i++].Transform;
+            }
+            SetSurface(first.Key);
+            Raylib.DrawMeshInstanced(first.Gpu.Mesh, material, run, n);
             LastDrawCalls++;
-            LastInstances++;
+            LastInstances += n;
         }
         Rlgl.EnableDepthMask();
     }

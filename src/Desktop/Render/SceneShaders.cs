@@ -7,6 +7,9 @@ namespace Quorvel.Desktop;
 /// </summary>
 static class SceneShaders
 {
+    // Lighting is worked out per vertex (the meshes are low-poly, and the sun is the same all over a
+    // flat face); the fragment stage only adds the surface pattern and the fog, because on a software
+    // renderer the cost of every extra instruction per pixel shows in the frame time.
     public const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -15,10 +18,15 @@ static class SceneShaders
         in mat4 instanceTransform;
 
         uniform mat4 mvp;
+        uniform vec3 sunDir;      // direction the light travels
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 camPos;
+        uniform vec4 surface;     // texture kind, unlit, texture offset x, texture offset y
 
-        out vec3 fragWorld;
-        out vec3 fragNormal;
         out vec4 fragColor;
+        out vec3 fragLight;
+        out vec3 fragToCam;
         out vec3 fragLocal;
 
         void main()
@@ -30,8 +38,17 @@ static class SceneShaders
             // Normals under scale: for a turn R times a scale S the inverse transpose is R S^-1,
             // which is m's own 3x3 applied to the normal divided by the squared axis lengths.
             vec3 s2 = vec3(dot(m[0].xyz, m[0].xyz), dot(m[1].xyz, m[1].xyz), dot(m[2].xyz, m[2].xyz));
-            fragNormal = mat3(m) * (vertexNormal / max(s2, vec3(1e-8)));
-            fragWorld = world.xyz;
+            vec3 n = normalize(mat3(m) * (vertexNormal / max(s2, vec3(1e-8))));
+            fragToCam = camPos - world.xyz;
+            if (surface.y > 0.5) fragLight = vec3(1.0);
+            else
+            {
+                float sun = max(dot(n, -sunDir), 0.0);
+                float sky = 0.5 + 0.5 * n.y;                    // lighter from above, darker from below
+                // a soft sheen at grazing angles keeps far faces from going flat
+                float facing = 1.0 - max(dot(n, normalize(fragToCam)), 0.0);
+                fragLight = ambient * (0.72 + 0.38 * sky) + sunColor * (sun * 0.62) + vec3(facing * facing * facing * 0.16 * sky);
+            }
             fragColor = vertexColor * tint;
             fragLocal = vertexPosition * sqrt(s2); // the object's own axes, in world units
             gl_Position = mvp * world;
@@ -40,17 +57,13 @@ static class SceneShaders
 
     public const string Fragment = """
         #version 330
-        in vec3 fragWorld;
-        in vec3 fragNormal;
         in vec4 fragColor;
+        in vec3 fragLight;
+        in vec3 fragToCam;
         in vec3 fragLocal;
 
-        uniform vec3 sunDir;      // direction the light travels
-        uniform vec3 sunColor;
-        uniform vec3 ambient;
         uniform vec3 fogColor;
         uniform vec3 fogRange;    // start, end, on
-        uniform vec3 camPos;
         uniform vec3 emission;
         uniform vec4 surface;     // texture kind, unlit, texture offset x, texture offset y
 
@@ -59,42 +72,29 @@ static class SceneShaders
         void main()
         {
             vec3 base = fragColor.rgb;
-            int kind = int(surface.x + 0.5);
-            vec2 uv = fragLocal.xz + surface.zw;
-            if (kind == 1)
+            if (surface.x > 0.5)
             {
-                // bands across the object's length, lighter every other unit
-                float s = step(0.5, fract(uv.y * 0.5));
-                base = mix(base, vec3(1.0), s * 0.62);
+                vec2 uv = fragLocal.xz + surface.zw;
+                if (surface.x < 1.5)
+                {
+                    // bands across the object's length, lighter every other unit
+                    base = mix(base, vec3(1.0), step(0.5, fract(uv.y * 0.5)) * 0.62);
+                }
+                else if (surface.x < 2.5)
+                {
+                    base *= 1.0 - 0.14 * mod(floor(uv.x) + floor(uv.y), 2.0);
+                }
+                else
+                {
+                    // diagonal warning stripes
+                    float s = step(0.5, fract((fragLocal.x + fragLocal.y + fragLocal.z + surface.z + surface.w) * 1.5));
+                    base = mix(base, vec3(0.12), s * 0.85);
+                }
             }
-            else if (kind == 2)
-            {
-                float c = mod(floor(uv.x) + floor(uv.y), 2.0);
-                base *= 1.0 - 0.14 * c;
-            }
-            else if (kind == 3)
-            {
-                // diagonal warning stripes
-                float s = step(0.5, fract((fragLocal.x + fragLocal.y + fragLocal.z + surface.z + surface.w) * 1.5));
-                base = mix(base, vec3(0.12), s * 0.85);
-            }
-            vec3 lit = base;
-            if (surface.y < 0.5)
-            {
-                vec3 n = normalize(fragNormal);
-                float sun = max(dot(n, -sunDir), 0.0);
-                float sky = 0.5 + 0.5 * n.y;                    // lighter from above, darker from below
-                vec3 light = ambient * (0.72 + 0.38 * sky) + sunColor * (sun * 0.62);
-                // a soft sheen towards the camera keeps far faces from going flat
-                vec3 v = normalize(camPos - fragWorld);
-                float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.18;
-                lit = base * light + vec3(rim) * sky;
-            }
-            lit += emission;
+            vec3 lit = base * fragLight + emission;
             if (fogRange.z > 0.5)
             {
-                float d = length(fragWorld - camPos);
-                float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+                float f = clamp((length(fragToCam) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
                 lit = mix(lit, fogColor, f * f * (3.0 - 2.0 * f));
             }
             finalColor = vec4(lit, fragColor.a);

@@ -40,6 +40,13 @@ public static class MeshFactory
     public static Mesh UnitQuad => Cached("quad", () => Quad(1, 1, name: "quad"));
     /// <summary>1 × 1 quad in the xz plane facing up.</summary>
     public static Mesh UnitPlane => Cached("plane", () => Plane(1, 1, name: "plane"));
+    /// <summary>A flat disc of diameter 1 in the xz plane facing up (16 sides).</summary>
+    public static Mesh UnitDisc => Cached("disc", () => Disc(0.5f, 16, soft: false, name: "disc"));
+    /// <summary>
+    /// A blob shadow: a disc of diameter 1 facing up whose vertex alpha fades from the centre to the rim.
+    /// Give it a dark, slightly transparent, unlit material and lay it just above the ground.
+    /// </summary>
+    public static Mesh ShadowDisc => Cached("shadow-disc", () => Disc(0.5f, 16, soft: true, name: "shadow-disc"));
     /// <summary>A coin standing in the xy plane, facing along z: diameter 1, 0.15 thick, with a raised rim (130 vertices).</summary>
     public static Mesh Coin => Cached("coin", () => BuildCoin());
     /// <summary>A cut gem, 1 wide and 1 tall, on the y axis.</summary>
@@ -384,6 +391,26 @@ public static class MeshFactory
             b.Triangle(apex, a, c);
         }
         Disc(b, -h, radius, segments, up: false);
+        return b.ToMesh(name);
+    }
+
+    /// <summary>A flat disc in the xz plane facing up; <paramref name="soft"/> fades its vertex alpha to 0 at the rim.</summary>
+    public static Mesh Disc(float radius = 0.5f, int segments = 16, bool soft = false, string name = "disc")
+    {
+        segments = Math.Max(3, segments);
+        var b = new Builder();
+        var n = Vector3.UnitY;
+        var rim = soft ? new Color(1, 1, 1, 0) : Color.White;
+        int c = soft ? b.Vertex(Vector3.Zero, n, new Vector2(0.5f, 0.5f), Color.White) : b.Vertex(Vector3.Zero, n, new Vector2(0.5f, 0.5f));
+        int first = b.VertexCount;
+        for (int i = 0; i < segments; i++)
+        {
+            float phi = i / (float)segments * 2 * MathF.PI;
+            var p = new Vector3(MathF.Sin(phi) * radius, 0, MathF.Cos(phi) * radius);
+            var uv = new Vector2(0.5f + MathF.Sin(phi) / 2, 0.5f + MathF.Cos(phi) / 2);
+            if (soft) b.Vertex(p, n, uv, rim); else b.Vertex(p, n, uv);
+        }
+        for (int i = 0; i < segments; i++) b.Triangle(c, first + i, first + (i + 1) % segments);
         return b.ToMesh(name);
     }
 
