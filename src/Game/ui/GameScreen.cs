@@ -42,15 +42,16 @@ public static class GameScreen
         startImg.Color = Color.Clear;
         startImg.CornerRadius = 0;
         var startListener = EventListener.AddEventListenr(startObj);
-        var tap = UiFactory.Label("TapTxt", startObj.Transform, UiTexts.Get(UiTexts.TapToStart), 84, Centre, new Vector2(0, -360), new Vector2(960, 120));
+        // The words sit on a dark band so they read over the first doors of the lane.
+        var tapBand = UiFactory.Pill("TapBand", startObj.Transform, Color.Hex(0x0B1530, 0.42f), Centre, new Vector2(0, -360), new Vector2(900, 130));
+        tapBand.SceneObject.AddComponent<UiBob>().scalePulse = 0.04f;
+        tapBand.SceneObject.GetComponent<UiBob>()!.amplitude = Vector2.Zero;
+        tapBand.SceneObject.GetComponent<UiBob>()!.period = 1.2f;
+        var tap = UiFactory.Label("TapTxt", tapBand.Transform, UiTexts.Get(UiTexts.TapToStart), 80, Centre, Vector2.Zero, new Vector2(860, 120));
         tap.Outline = UiFactory.BlueDark;
         tap.OutlineWidth = 7;
-        var tapBob = tap.SceneObject.AddComponent<UiBob>();
-        tapBob.amplitude = Vector2.Zero;
-        tapBob.scalePulse = 0.06f;
-        tapBob.period = 1.2f;
         var swipe = UiFactory.Node("SwipeHint", startObj.Transform);
-        UiFactory.RectOf(swipe).Place(Centre, new Vector2(0, -200), new Vector2(520, 150));
+        UiFactory.RectOf(swipe).Place(Centre, new Vector2(0, 345), new Vector2(520, 150));
         var track = UiFactory.Pill("Track", swipe.Transform, Color.Hex(0x1E2A44, 0.35f), Centre, new Vector2(0, -10), new Vector2(440, 22));
         track.OutlineColor = Color.Hex(0xFFFFFF, 0.8f);
         track.OutlineWidth = 3;
@@ -59,7 +60,7 @@ public static class GameScreen
         var handBob = hand.SceneObject.AddComponent<UiBob>();
         handBob.amplitude = new Vector2(170, 0);
         handBob.period = 1.6f;
-        UiFactory.Label("SwipeTxt", startObj.Transform, UiTexts.Get(UiTexts.Swipe), 46, Centre, new Vector2(0, -90), new Vector2(900, 70), UiFactory.Cream)
+        UiFactory.Label("SwipeTxt", startObj.Transform, UiTexts.Get(UiTexts.Swipe), 42, Centre, new Vector2(0, 418), new Vector2(640, 60), UiFactory.Cream)
             .Outline = UiFactory.BlueDark;
 
         var words = new List<SceneObject>();
