@@ -67,8 +67,8 @@ public static class TrackLook
 
     // ---- element pieces ----
 
-    static readonly Material[] elementCore = MakeElement("core", 1f, 0.55f, false);
-    static readonly Material[] elementHalo = MakeElement("halo", 0.32f, 0.9f, true);
+    static readonly Material[] elementCore = MakeElement("core", 1f, 0.35f, false);
+    static readonly Material[] elementHalo = MakeElement("halo", 0.3f, 0.45f, true);
     static readonly Material[] elementPanel = MakeElement("panel", 0.45f, 0.25f, false);
     static readonly Material[] elementFrame = MakeElement("frame", 1f, 0.2f, false);
     static readonly Material[] elementAura = MakeElement("aura", 0.4f, 1f, true);

@@ -108,6 +108,24 @@ public sealed class DoorTests
     }
 
     [Fact]
+    public void RunningThroughAPairOfDoorsAppliesTheOneTouched()
+    {
+        using var s = new TrackScene();
+        s.Floor();
+        var p = s.Runner(10, run: true);
+        var left = Door(s, PropsType.Add, 5, group: 1, z: 8);
+        left.Transform.Position = new Vector3(-2, 0, 8);
+        var right = Door(s, PropsType.Multiply, 4, group: 1, z: 8);
+        right.Transform.Position = new Vector3(2, 0, 8);
+        Assert.True(s.RunUntil(() => p.Transform.Position.Z > 12, 120));
+        s.Rt.RunFrames(30);
+        Assert.Equal(15, p.CurrentPlayerHP);
+        Assert.Equal(new[] { "10_26_+5" }, s.Records);
+        Assert.True(left.IsDestroyed);
+        Assert.False(right.IsDestroyed);
+    }
+
+    [Fact]
     public void AUsedDoorDoesNothingAgain()
     {
         using var s = new TrackScene();
