@@ -335,13 +335,12 @@ public sealed class SkillBtn : MessageSystemBehaviour
         if (hp)
         {
             guide = UiFactory.Node("GuideTouch", guideParent ?? parent);
-            // A hand above the card, pointing down at it.
-            UiFactory.RectOf(guide).Place(anchor, pos + new Vector2(40, -300), new Vector2(170, 170));
-            var hand = UiFactory.Icon("Hand", guide.Transform, "hand", new Vector2(0.5f, 0.5f), Vector2.Zero, 170);
-            hand.Transform.LocalEulerAngles = new Vector3(0, 0, 180);
+            // A hand on the card's price, pointing at it.
+            UiFactory.RectOf(guide).Place(anchor, pos + new Vector2(120, 140), new Vector2(140, 140));
+            var hand = UiFactory.Icon("Hand", guide.Transform, "hand", new Vector2(0.5f, 0.5f), Vector2.Zero, 140);
             hand.RaycastTarget = true;
             hand.Shadow = true;
-            guide.AddComponent<UiBob>().amplitude = new Vector2(0, 26);
+            guide.AddComponent<UiBob>().amplitude = new Vector2(0, 16);
             guide.SetActive(false);
         }
 
