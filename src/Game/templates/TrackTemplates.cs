@@ -10,7 +10,7 @@ using Quorvel.Engine;
 ///
 /// | template | behaviour: settable fields (default) |
 /// |---|---|
-/// | "Props" (arithmetic door, tag "Props"; a door is 3.6 wide, two fit side by side at x = ±2) | Props: Type ("Add", "Subtract", "Multiply", "Divide"), Number (1), GorupID (0: doors of one id are one choice), Enable (true) |
+/// | "Props" (arithmetic door, tag "Props"; a door is 3.6 wide, two fit side by side at x = ±2) | Props: Type ("Add", "Subtract", "Multiply", "Divide"), Number (1), GorupID (0), Enable (true) |
 /// | "ElementDoor" | ElementDoor: DressElement ("Wind", "Thunder", "Fire", "Ice", "Normal"; Wind), DoorGorupID (0) |
 /// | "WindDoor", "ThunderDoor", "FireDoor", "IceDoor" | the same with that DressElement |
 /// | "ElementSphere" | ElementSphere: DressElement (Wind), Hurt (1: strength gained on a match, lost otherwise) |
@@ -35,6 +35,9 @@ using Quorvel.Engine;
 /// "Effects/PadFlash", "Effects/KeySparkle", "Effects/DoorGood", "Effects/DoorBad", "Effects/PickupSparkle",
 /// "Effects/ElementBurst/0" ... "/4". Dress item models: "Dress/Hat/0" ... (the shop table's model paths).
 /// Record kinds of the pieces with a PropID: boost pad 41, jump pad 42, road reward 43, transformation wall 44.
+/// Group ids: doors (GorupID) and element doors (DoorGorupID) that share an id are one choice, and the default 0
+/// is an id like any other, so every door or pair of doors of a level needs an id of its own (the map builder
+/// gives the doors laid out from level data one id per lane position).
 /// </summary>
 public static class TrackTemplates
 {
