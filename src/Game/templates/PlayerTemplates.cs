@@ -27,11 +27,21 @@ public static class PlayerTemplates
         registry.Register(CameraPath, BuildCameraRoot);
     }
 
-    /// <summary>The collision rules of the crowd's layers: followers bump into each other and the runner.</summary>
+    /// <summary>
+    /// The collision rules of the crowd's layers: followers bump into each other and the runner, but not into
+    /// the lane: they float at the runner's height (no gravity, height frozen) and take its moves, flights
+    /// included. That keeps a crowd of 30 cheap for the body engine.
+    /// </summary>
     public static void SetLayerRules(PhysicsWorld physics)
     {
         int man = Layers.NameToLayer("Man"), merge = Layers.NameToLayer("MergeMan"), props = Layers.NameToLayer("Props");
         if (man < 0 || merge < 0) return;
+        int ground = Layers.NameToLayer("Ground");
+        if (ground >= 0)
+        {
+            physics.IgnoreLayerCollision(man, ground);
+            physics.IgnoreLayerCollision(merge, ground);
+        }
         physics.IgnoreLayerCollision(merge, merge);
         physics.IgnoreLayerCollision(merge, man);
         if (props >= 0)
@@ -176,7 +186,8 @@ public static class PlayerTemplates
         var body = root.AddComponent<Rigidbody>();
         body.Mass = 1f;
         body.Drag = 1.5f;
-        body.Constraints = RigidbodyConstraints.FreezeRotation;
+        body.UseGravity = false;
+        body.Constraints = RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionY;
         var sphere = root.AddComponent<SphereCollider>();
         sphere.Center = new Vector3(0, 0.5f, 0);
         sphere.Radius = 0.5f;

@@ -91,6 +91,28 @@ public sealed class FollowerTests
     }
 
     [Fact]
+    public void FollowersTakeTheRunnersFlightAndComeDownWithIt()
+    {
+        using var s = new RunnerScene();
+        s.Start();
+        s.Steps(1);
+        s.Player.AddFollower(4);
+        s.Player.FlyUp(new Vector3(0, 8, 10));
+        float top = 0;
+        for (int i = 0; i < 12; i++)
+        {
+            s.Steps(1);
+            foreach (var f in s.Player.CurrentFollowers)
+                if (f.SceneObject.ActiveSelf) Assert.Equal(s.Pos.Y, f.Transform.Position.Y, 2);
+            top = MathF.Max(top, s.Pos.Y);
+        }
+        Assert.True(top > 1f);
+        for (int i = 0; i < 120 && !s.Player.OnGround; i++) s.Steps(1);
+        foreach (var f in s.Player.CurrentFollowers)
+            if (f.SceneObject.ActiveSelf) Assert.Equal(0f, f.Transform.Position.Y, 2);
+    }
+
+    [Fact]
     public void AFollowersOwnMoveKeepsItInsideTheWiderLane()
     {
         using var s = new RunnerScene();
