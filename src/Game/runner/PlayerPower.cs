@@ -15,7 +15,7 @@ public sealed class PlayerPower : Behaviour
     /// <summary>Seconds the invincible state lasts.</summary>
     public float InvincibleTime = 5f;
     /// <summary>Power needed to become invincible.</summary>
-    public int MaxPower = 80;
+    public int MaxPower = 50;
     /// <summary>One aura per element (by <see cref="DressElementEnum"/>), shown while invincible.</summary>
     public SceneObject?[] Effects = Array.Empty<SceneObject?>();
     /// <summary>Current power, never below 0.</summary>
