@@ -20,10 +20,8 @@ public sealed class GameCamera : MessageSystemBehaviour
     public float OriginFieldOfView, TargetFieldOfView;
     public const float FieldOfViewAniSpeed = 8f;
     public Vector3 OriginPosition;
-    /// <summary>The final-fight camera animation; disabled until a finale takes the camera over.</summary>
-    public Behaviour? anim;
-    /// <summary>Fired on <see cref="anim"/> by the finales (set with the final-fight animation).</summary>
-    public Action<string>? animTrigger;
+    /// <summary>The final-fight camera animation (triggers "T_LookBoss", "T_Exit"); disabled until a finale takes the camera over.</summary>
+    public Animator? anim;
 
     bool enabledOnce;
 
@@ -88,8 +86,8 @@ public sealed class GameCamera : MessageSystemBehaviour
     }
 
     public void SetEnterFinalFight() { if (anim != null) anim.Enabled = true; }
-    public void SetLookBoss() => animTrigger?.Invoke("T_LookBoss");
-    public void SetExitFinalFight() => animTrigger?.Invoke("T_Exit");
+    public void SetLookBoss() => anim?.SetTrigger("T_LookBoss");
+    public void SetExitFinalFight() => anim?.SetTrigger("T_Exit");
 
     /// <summary>Where the camera root heads for in this step (before the follow stiffness).</summary>
     public Vector3 Goal()
@@ -101,7 +99,7 @@ public sealed class GameCamera : MessageSystemBehaviour
 
     protected override void FixedUpdate()
     {
-        float dt = Time.DeltaTime;
+        float dt = Time.FixedDeltaTime;
         if (FollowObj != null && !FollowObj.IsDestroyed)
         {
             moveTime += dt * moveSpeed;
