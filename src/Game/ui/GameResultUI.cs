@@ -268,8 +268,8 @@ public sealed class GameResultUI : MessageSystemBehaviour
         var root = UiFactory.Node("GameResultUI", parent);
         UiFactory.RectOf(root).Stretch();
         root.AddComponent<UIScreen>();
-        var shade = UiFactory.FullScreen("Shade", root.Transform, Color.Hex(0x0B1530, 0.78f));
-        shade.GradientBottom = Color.Hex(0x1B2A55, 0.88f);
+        var shade = UiFactory.FullScreen("Shade", root.Transform, Color.Hex(0x0B1530, 0.84f));
+        shade.GradientBottom = Color.Hex(0x1B2A55, 0.92f);
         var top = new Vector2(0.5f, 0f);
         var ui = new GameResultUI();
 
@@ -277,21 +277,30 @@ public sealed class GameResultUI : MessageSystemBehaviour
         var fail = UiFactory.Node("FailLayout", root.Transform);
         UiFactory.RectOf(fail).Stretch();
         ui.FailImgs = Titles("FailTitle", fail.Transform, l => l.fail, "Defeat", Color.Hex(0xFF6B6B), Color.Hex(0x5A1010));
-        var failIcon = UiFactory.Icon("FailIcon", fail.Transform, "circle", top, new Vector2(0, 200), 150, UiFactory.Red);
+        var failIcon = UiFactory.Icon("FailIcon", fail.Transform, "circle", top, new Vector2(0, 250), 150, UiFactory.Red);
         failIcon.OutlineColor = Color.White;
         failIcon.OutlineWidth = 8;
         failIcon.Shadow = true;
         UiFactory.Icon("Cross", failIcon.Transform, "cross", new Vector2(0.5f, 0.5f), Vector2.Zero, 90);
-        var failCard = Card("FailCard", fail.Transform, new Vector2(880, 460), 880, UiFactory.Red);
+        var failCard = Card("FailCard", fail.Transform, new Vector2(880, 460), 900, UiFactory.Red);
         var kept = UiFactory.Node("FailRewardobj", failCard.Transform);
         UiFactory.RectOf(kept).Stretch();
         UiFactory.InkLabel("KeptCaption", kept.Transform, ResultTexts.Get(ResultTexts.GoldCollected), 58, top, new Vector2(0, 120), new Vector2(780, 80), UiFactory.GreyDark);
         var keptCoin = UiFactory.Icon("Coin", kept.Transform, "coin", top, new Vector2(-150, 280), 170);
         keptCoin.Shadow = true;
         var keptTxt = GoldNumber("FailRewardTxt", kept.Transform, top, new Vector2(90, 280), 150);
-        var hint = UiFactory.InkLabel("ReviveHint", failCard.Transform, ResultTexts.Get(ResultTexts.ReviveHint), 58, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800, 260));
-        var cont = UiFactory.Button("ContinueBtn", fail.Transform, UiTexts.Table(l => l.continuestr, "Continue"), UiFactory.Blue, top, new Vector2(0, 1330), new Vector2(700, 180), 76);
-        var revive = AdBtn.Create("ReviveBtn", fail.Transform, UiTexts.Table(l => l.revive, "Revive"), "Revive", UiFactory.Green, top, new Vector2(0, 1330), new Vector2(700, 180), 76);
+        var hint = UiFactory.Node("ReviveHint", failCard.Transform);
+        UiFactory.RectOf(hint).Stretch();
+        var adTile = UiFactory.Image("AdTile", hint.Transform, UiFactory.Gold, top, new Vector2(0, 130), new Vector2(170, 120));
+        adTile.CornerRadius = 30;
+        adTile.Shadow = true;
+        adTile.OutlineColor = Color.Hex(0xB7791F);
+        adTile.RaycastTarget = false;
+        UiFactory.InkLabel("AdTileText", adTile.Transform, "AD", 64, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150, 100));
+        UiFactory.InkLabel("ReviveHintTxt", hint.Transform, ResultTexts.Get(ResultTexts.ReviveHint), 56, top, new Vector2(0, 320), new Vector2(800, 180));
+        var cont = UiFactory.Button("ContinueBtn", fail.Transform, UiTexts.Table(l => l.continuestr, "Continue"), UiFactory.Blue, top, new Vector2(0, 1320), new Vector2(700, 180), 76);
+        var revive = AdBtn.Create("ReviveBtn", fail.Transform, UiTexts.Table(l => l.revive, "Revive"), "Revive", UiFactory.Green, top, new Vector2(0, 1320), new Vector2(700, 180), 76);
+        ClearCaption(revive);
         Pulse(revive.SceneObject);
 
         // ---- won ----
@@ -299,14 +308,14 @@ public sealed class GameResultUI : MessageSystemBehaviour
         UiFactory.RectOf(win).Stretch();
         ui.WinImgs = Titles("WinTitle", win.Transform, l => l.win, "Victory!", UiFactory.Gold, Color.Hex(0x7A4A00));
         var stars = UiFactory.Node("Stars", win.Transform);
-        UiFactory.RectOf(stars).Place(top, new Vector2(0, 190), new Vector2(600, 200));
+        UiFactory.RectOf(stars).Place(top, new Vector2(0, 250), new Vector2(600, 200));
         for (int i = 0; i < 3; i++)
         {
             float size = i == 1 ? 170 : 120;
             var star = UiFactory.Icon("Star" + i, stars.Transform, "star", new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 170, i == 1 ? -20 : 20), size);
             star.Shadow = true;
         }
-        var winCard = Card("WinCard", win.Transform, new Vector2(900, 640), 900, UiFactory.Orange);
+        var winCard = Card("WinCard", win.Transform, new Vector2(900, 640), 920, UiFactory.Orange);
         var gain = UiFactory.Node("Reward", winCard.Transform);
         UiFactory.RectOf(gain).Place(top, new Vector2(0, 130), new Vector2(700, 170));
         var coin = UiFactory.Icon("Coin", gain.Transform, "coin", new Vector2(0.5f, 0.5f), new Vector2(-190, 0), 160);
@@ -320,15 +329,15 @@ public sealed class GameResultUI : MessageSystemBehaviour
         badgeTxt.Outline = Color.Hex(0x3A1470);
         var lottery = BuildLottery(winCard.Transform, new Vector2(0, 360));
         UiFactory.InkLabel("LotteryHint", winCard.Transform, ResultTexts.Get(ResultTexts.StopForMore), 46, top, new Vector2(0, 545), new Vector2(820, 70), UiFactory.GreyDark);
-        var dbl = AdBtn.Create("DoubleBtn", win.Transform, "0", "DoubleGold", UiFactory.Green, top, new Vector2(0, 1330), new Vector2(740, 190), 92);
-        var dblTxt = dbl.SceneObject.Transform.Find("Text")?.SceneObject.GetComponent<Text>();
-        if (dblTxt != null) UiFactory.RectOf(dblTxt.SceneObject).AnchoredPosition = new Vector2(20, 0);
+        var dbl = AdBtn.Create("DoubleBtn", win.Transform, "0", "DoubleGold", UiFactory.Green, top, new Vector2(0, 1370), new Vector2(740, 190), 92);
+        var dblTxt = CaptionOf(dbl.SceneObject);
+        ClearCaption(dbl, iconOnTheRight: true);
         var dblCoin = UiFactory.Icon("Coin", dbl.Transform, "coin", new Vector2(1f, 0.5f), new Vector2(-95, 0), 110);
         dblCoin.Shadow = true;
         Pulse(dbl.SceneObject);
 
         // ---- shared ----
-        var no = UiFactory.Button("NoThanksBtn", root.Transform, UiTexts.Table(l => l.nextlevel, "Next Level"), Color.Hex(0x1E2A44, 0.55f), top, new Vector2(0, 1580), new Vector2(560, 120), 56);
+        var no = UiFactory.Button("NoThanksBtn", root.Transform, UiTexts.Table(l => l.nextlevel, "Next Level"), Color.Hex(0x1E2A44, 0.55f), top, new Vector2(0, 1610), new Vector2(640, 120), 56);
         no.SceneObject.GetComponent<Image>()!.OutlineColor = Color.Hex(0xFFFFFF, 0.6f);
 
         ui.ResultObj = new List<SceneObject> { fail, win };
@@ -336,7 +345,7 @@ public sealed class GameResultUI : MessageSystemBehaviour
         ui.RewardTxt = reward;
         ui.FailRewardTxt = keptTxt;
         ui.FailRewardobj = kept;
-        ui.ReviveHintObj = hint.SceneObject;
+        ui.ReviveHintObj = hint;
         ui.BtnRewardTxt = dblTxt;
         ui.NoThanksBtn = no;
         ui.ContinueBtn = cont;
@@ -355,6 +364,19 @@ public sealed class GameResultUI : MessageSystemBehaviour
 
     static Text? CaptionOf(SceneObject button) => button.Transform.Find("Text")?.SceneObject.GetComponent<Text>();
 
+    /// <summary>Keeps a video button's caption clear of its video icon on the left (and of an icon on the right).</summary>
+    public static void ClearCaption(AdBtn button, bool iconOnTheRight = false)
+    {
+        var t = CaptionOf(button.SceneObject);
+        var rect = button.SceneObject.GetComponent<RectTransform>();
+        if (t == null || rect == null) return;
+        var size = rect.SizeDelta;
+        float left = size.Y * 0.95f, right = iconOnTheRight ? size.Y * 0.95f : 30f;
+        var r = t.Rect;
+        r.SizeDelta = new Vector2(size.X - left - right, r.SizeDelta.Y);
+        r.AnchoredPosition = new Vector2((left - right) / 2, r.AnchoredPosition.Y);
+    }
+
     /// <summary>One big title per language (English, Russian), from the language table.</summary>
     static List<SceneObject> Titles(string name, Transform parent, Func<LanguageData, string> pick, string fallback, Color color, Color outline)
     {
@@ -362,7 +384,7 @@ public sealed class GameResultUI : MessageSystemBehaviour
         string[] langs = { "en", "ru" };
         for (int i = 0; i < langs.Length; i++)
         {
-            var t = UiFactory.Label(name + "_" + langs[i], parent, ResultTexts.TableIn(i, pick, fallback), 150, new Vector2(0.5f, 0f), new Vector2(0, 420), new Vector2(1000, 190), color);
+            var t = UiFactory.Label(name + "_" + langs[i], parent, ResultTexts.TableIn(i, pick, fallback), 150, new Vector2(0.5f, 0f), new Vector2(0, 470), new Vector2(1000, 190), color);
             t.Outline = outline;
             t.OutlineWidth = 12;
             list.Add(t.SceneObject);

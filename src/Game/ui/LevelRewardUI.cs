@@ -29,9 +29,11 @@ public sealed class LevelRewardUI : MessageSystemBehaviour
     /// <summary>Degrees per second the item turns.</summary>
     public float TurnSpeed = 55f;
     /// <summary>Where the stage stands in front of the camera (camera space: x right, y up, z forward).</summary>
-    public Vector3 StageOffset = new(0, -0.1f, 3.6f);
+    public Vector3 StageOffset = new(0, 0.62f, 3.8f);
+    /// <summary>Degrees the stage leans toward the camera, so its top shows.</summary>
+    public float StageTilt = 22f;
     /// <summary>Largest size of the item's model on the stage.</summary>
-    public float ModelSize = 1.25f;
+    public float ModelSize = 1.1f;
 
     public bool IsOpen { get; private set; }
     /// <summary>The item's model on the stage, when one is shown.</summary>
@@ -87,6 +89,7 @@ public sealed class LevelRewardUI : MessageSystemBehaviour
         KeepVideo.Cancel();
         PanelObject.SetActive(true);
         Stage?.SetActive(true);
+        HideSceneLabels();
         NoThanksBtn?.SceneObject.SetActive(false);
         if (noThanksRoutine != null) StopCoroutine(noThanksRoutine);
         noThanksRoutine = StartCoroutine(CoroutineHelper.CoroutineDelay(NoThanksDelay, () =>
@@ -112,13 +115,13 @@ public sealed class LevelRewardUI : MessageSystemBehaviour
         o ??= DressModels.Build(item, Root);
         o.Transform.LocalPosition = Vector3.Zero;
         o.Transform.LocalRotation = Quaternion.Identity;
-        Fit(o, ModelSize);
+        Fit(o, ModelSize, RewardStage.FloorY);
         o.SetActive(true);
         return o;
     }
 
-    /// <summary>Scales and centres a model (standing at its parent's origin) so its largest side is <paramref name="size"/>.</summary>
-    static void Fit(SceneObject o, float size)
+    /// <summary>Scales a model (standing at its parent's origin) so its largest side is <paramref name="size"/>, centred over the turntable with its bottom on <paramref name="floor"/>.</summary>
+    static void Fit(SceneObject o, float size, float floor)
     {
         var renderers = o.GetComponentsInChildren<MeshRenderer>(true);
         if (renderers.Count == 0) return;
@@ -145,8 +148,31 @@ public sealed class LevelRewardUI : MessageSystemBehaviour
         if (largest <= 1e-4f) return;
         float k = size / largest;
         o.Transform.LocalScale *= k;
-        o.Transform.LocalPosition = -(min + max) / 2 * k;
+        var centre = (min + max) / 2 * k;
+        o.Transform.LocalPosition = new Vector3(-centre.X, floor - min.Y * k, -centre.Z);
     }
+
+    readonly List<TextLabel> hiddenLabels = new();
+
+    /// <summary>The scene's 3D texts (crowd counts, door numbers) draw over everything: they rest while the stage shows.</summary>
+    void HideSceneLabels()
+    {
+        if (Stage == null || !Stage.ActiveInHierarchy) return;
+        foreach (var l in Runtime.Scene3D.Labels.ToArray())
+        {
+            if (!l.Enabled) continue;
+            l.Enabled = false;
+            hiddenLabels.Add(l);
+        }
+    }
+
+    void RestoreSceneLabels()
+    {
+        foreach (var l in hiddenLabels) if (!l.IsDestroyed) l.Enabled = true;
+        hiddenLabels.Clear();
+    }
+
+    protected override void OnDestroyed() => RestoreSceneLabels();
 
     /// <summary>Puts the stage in front of the main camera (it then moves with it).</summary>
     void PlaceStage()
@@ -156,7 +182,7 @@ public sealed class LevelRewardUI : MessageSystemBehaviour
         if (cam == null) return;
         Stage.Transform.SetParent(cam.Transform, false);
         Stage.Transform.LocalPosition = StageOffset;
-        Stage.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 12f * MathUtil.Deg2Rad);
+        Stage.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -StageTilt * MathUtil.Deg2Rad);
     }
 
     protected override void Update()
@@ -194,6 +220,7 @@ public sealed class LevelRewardUI : MessageSystemBehaviour
         if (noThanksRoutine != null) { StopCoroutine(noThanksRoutine); noThanksRoutine = null; }
         PanelObject.SetActive(false);
         Stage?.SetActive(false);
+        RestoreSceneLabels();
         var call = CallBack;
         CallBack = null;
         call?.Invoke();
@@ -239,6 +266,7 @@ public sealed class LevelRewardUI : MessageSystemBehaviour
         namePill.OutlineWidth = 4;
         var name = UiFactory.Label("ItemNameTxt", namePill.Transform, "", 60, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(580, 86));
         var keepBtn = AdBtn.Create("KeepBtn", panel.Transform, UiTexts.Table(l => l.keepit, "Keep it"), "LevelReward", UiFactory.Green, top, new Vector2(0, 1480), new Vector2(720, 190), 84);
+        GameResultUI.ClearCaption(keepBtn);
         var bob = keepBtn.SceneObject.AddComponent<UiBob>();
         bob.amplitude = Vector2.Zero;
         bob.scalePulse = 0.05f;
@@ -269,6 +297,8 @@ public sealed class LevelRewardUI : MessageSystemBehaviour
 public static class RewardStage
 {
     static Material? backdrop, rays, pedestal, rim;
+    /// <summary>Height of the pedestal's top on the stage: models stand on it.</summary>
+    public const float FloorY = -0.66f;
 
     public static (SceneObject stage, Transform turntable) Build()
     {
@@ -287,8 +317,8 @@ public static class RewardStage
             ray.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, i * MathF.PI / 4);
             Part("Beam", ray.Transform, MeshFactory.UnitCube, rays, new Vector3(0, 2.2f, 0), new Vector3(0.55f, 4.4f, 0.02f));
         }
-        Part("Pedestal", stage.Transform, MeshFactory.UnitCylinder, pedestal, new Vector3(0, -0.95f, 0), new Vector3(1.9f, 0.3f, 1.9f));
-        Part("PedestalRim", stage.Transform, MeshFactory.UnitCylinder, rim, new Vector3(0, -1.02f, 0), new Vector3(2.05f, 0.12f, 2.05f));
+        Part("Pedestal", stage.Transform, MeshFactory.UnitCylinder, pedestal, new Vector3(0, -0.82f, 0), new Vector3(1.55f, 0.3f, 1.55f));
+        Part("PedestalRim", stage.Transform, MeshFactory.UnitCylinder, rim, new Vector3(0, -0.9f, 0), new Vector3(1.7f, 0.12f, 1.7f));
         var turntable = new SceneObject("Root", stage.Transform);
         turntable.Transform.LocalPosition = new Vector3(0, 0.0f, 0);
         stage.SetActive(false);

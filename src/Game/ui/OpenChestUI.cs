@@ -195,7 +195,7 @@ public sealed class OpenChestUI : MessageSystemBehaviour
         var root = UiFactory.Node("OpenChestUI", holder.Transform);
         UiFactory.RectOf(root).Stretch();
         root.AddComponent<UIScreen>();
-        var shade = UiFactory.FullScreen("Shade", root.Transform, Color.Hex(0x0B1530, 0.86f));
+        var shade = UiFactory.FullScreen("Shade", root.Transform, Color.Hex(0x0B1530, 0.9f));
         shade.GradientBottom = Color.Hex(0x24124A, 0.92f);
         var top = new Vector2(0.5f, 0f);
         var ui = new OpenChestUI { Panel = root };
@@ -205,13 +205,13 @@ public sealed class OpenChestUI : MessageSystemBehaviour
         string[] titleText = { "Treasure Chests", "Сундуки с сокровищами" };
         for (int i = 0; i < titleText.Length; i++)
         {
-            var t = UiFactory.Label("Title_" + (i == 0 ? "en" : "ru"), root.Transform, titleText[i], 104, top, new Vector2(0, 150), new Vector2(1000, 140), UiFactory.Gold);
+            var t = UiFactory.Label("Title_" + (i == 0 ? "en" : "ru"), root.Transform, titleText[i], 96, top, new Vector2(0, 250), new Vector2(980, 130), UiFactory.Gold);
             t.Outline = Color.Hex(0x7A4A00);
             t.OutlineWidth = 10;
             titles.Add(t.SceneObject);
         }
         ui.TitleImgs = titles.ToArray();
-        var bestBand = UiFactory.Pill("BestBand", root.Transform, UiFactory.Purple, top, new Vector2(0, 300), new Vector2(420, 84));
+        var bestBand = UiFactory.Pill("BestBand", root.Transform, UiFactory.Purple, top, new Vector2(0, 375), new Vector2(420, 84));
         bestBand.OutlineColor = Color.White;
         bestBand.OutlineWidth = 5;
         var bests = new List<SceneObject>();
@@ -223,9 +223,9 @@ public sealed class OpenChestUI : MessageSystemBehaviour
             bests.Add(t.SceneObject);
         }
         ui.bestImgs = bests.ToArray();
-        var rays = UiFactory.Icon("Rays", root.Transform, "star", top, new Vector2(0, 520), 420, Color.Hex(0xFFE08A, 0.35f));
+        var rays = UiFactory.Icon("Rays", root.Transform, "star", top, new Vector2(0, 580), 420, Color.Hex(0xFFE08A, 0.35f));
         rays.SceneObject.AddComponent<UiBob>().scalePulse = 0.06f;
-        var best = ChestItem.Build("BestPrizeItem", root.Transform, top, new Vector2(0, 520), 300);
+        var best = ChestItem.Build("BestPrizeItem", root.Transform, top, new Vector2(0, 580), 280);
         best.click!.Interactable = false;
         var bestImg = best.SceneObject.GetComponent<Image>()!;
         bestImg.Color = Color.Hex(0x3B1F7A, 0.95f);
@@ -235,7 +235,7 @@ public sealed class OpenChestUI : MessageSystemBehaviour
 
         // the best-prize view: one big chest and the open button
         var open = UiFactory.Node("OpenUI", root.Transform);
-        UiFactory.RectOf(open).Place(top, new Vector2(0, 1200), new Vector2(1000, 800));
+        UiFactory.RectOf(open).Place(top, new Vector2(0, 1240), new Vector2(1000, 800));
         var openFx = open.AddComponent<UIEffect>();
         openFx.Showtime = 0.45f;
         var bigChest = UiFactory.Icon("BigChest", open.Transform, "chest", new Vector2(0.5f, 0.5f), new Vector2(0, -150), 420);
@@ -256,7 +256,7 @@ public sealed class OpenChestUI : MessageSystemBehaviour
         UiFactory.RectOf(select).Stretch();
         var selectFx = select.AddComponent<UIEffect>();
         selectFx.Showtime = 0.45f;
-        var keysPill = UiFactory.Pill("Keys", select.Transform, Color.Hex(0x1E2A44, 0.8f), top, new Vector2(0, 745), new Vector2(420, 110));
+        var keysPill = UiFactory.Pill("Keys", select.Transform, Color.Hex(0x1E2A44, 0.8f), top, new Vector2(0, 790), new Vector2(420, 100));
         keysPill.OutlineColor = Color.Hex(0xFFFFFF, 0.7f);
         keysPill.OutlineWidth = 4;
         var keys = new Image[3];
@@ -270,18 +270,19 @@ public sealed class OpenChestUI : MessageSystemBehaviour
         for (int i = 0; i < 9; i++)
         {
             int col = i % 3, row = i / 3;
-            grid[i] = ChestItem.Build("ChestItem" + i, select.Transform, top, new Vector2((col - 1) * 285, 950 + row * 270), 250);
+            grid[i] = ChestItem.Build("ChestItem" + i, select.Transform, top, new Vector2((col - 1) * 280, 975 + row * 262), 244);
         }
         ui.ChestItems = grid;
         var tip = UiFactory.Node("TapTip", select.Transform);
-        UiFactory.RectOf(tip).Place(top, new Vector2(0, 1730), new Vector2(900, 140));
+        UiFactory.RectOf(tip).Place(top, new Vector2(0, 1745), new Vector2(900, 140));
         var tipTxt = UiFactory.Label("TapOnChestTxt", tip.Transform, UiTexts.Table(l => l.toc, "Tap on a chest"), 70, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860, 110));
         tipTxt.SceneObject.AddComponent<UiBob>().scalePulse = 0.06f;
         ui.TapTip = tip;
         ui.TapOnChestTxt = tipTxt;
         var bottom = UiFactory.Node("BottomBtns", select.Transform);
-        UiFactory.RectOf(bottom).Place(top, new Vector2(0, 1780), new Vector2(1000, 320));
+        UiFactory.RectOf(bottom).Place(top, new Vector2(0, 1795), new Vector2(1000, 320));
         var more = AdBtn.Create("AddkeysBtn", bottom.Transform, ResultTexts.Get(ResultTexts.MoreKeys), "ChestKeys", UiFactory.Green, new Vector2(0.5f, 0f), new Vector2(0, 75), new Vector2(640, 150), 72);
+        GameResultUI.ClearCaption(more, iconOnTheRight: true);
         var moreKey = UiFactory.Icon("Key", more.Transform, "key", new Vector2(1f, 0.5f), new Vector2(-80, 0), 100);
         moreKey.Shadow = true;
         var no = UiFactory.Button("NothanksBtn", bottom.Transform, UiTexts.Table(l => l.nt, "No, thanks"), Color.Hex(0x1E2A44, 0.55f), new Vector2(0.5f, 0f), new Vector2(0, 215), new Vector2(480, 100), 50);
@@ -290,7 +291,7 @@ public sealed class OpenChestUI : MessageSystemBehaviour
         ui.AddkeysBtn = more;
         ui.NothanksBtn = no;
         ui.NoThanksTxt = CaptionOf(no.SceneObject);
-        var cont = UiFactory.Button("ContinueBtn", select.Transform, UiTexts.Table(l => l.continuestr, "Continue"), UiFactory.Blue, top, new Vector2(0, 1730), new Vector2(640, 170), 76);
+        var cont = UiFactory.Button("ContinueBtn", select.Transform, UiTexts.Table(l => l.continuestr, "Continue"), UiFactory.Blue, top, new Vector2(0, 1750), new Vector2(640, 170), 76);
         ui.ContinueBtn = cont;
         ui.ContinueTxt = CaptionOf(cont.SceneObject);
         ui.SelectUI = select;

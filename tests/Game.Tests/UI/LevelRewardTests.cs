@@ -124,6 +124,21 @@ public sealed class LevelRewardTests
     }
 
     [Fact]
+    public void The_scene_labels_that_would_draw_over_the_stage_rest_while_it_shows()
+    {
+        using var r = Scene();
+        var label = new SceneObject("CrowdCount").AddComponent<TextLabel>();
+        label.Text = "12";
+        r.Reward.Show(5);
+        Assert.False(label.Enabled);
+        Assert.DoesNotContain(label, r.Rt.Scene3D.Labels);
+        r.Rt.RunSeconds(2.1f);
+        Assert.True(r.Tap("NoThanksBtn"));
+        Assert.True(label.Enabled);
+        Assert.Contains(label, r.Rt.Scene3D.Labels);
+    }
+
+    [Fact]
     public void A_model_registered_under_the_item_path_is_used_and_fitted()
     {
         using var r = Scene();
