@@ -520,11 +520,14 @@ public sealed partial class Player : MessageSystemBehaviour
     protected override void OnTriggerEnter(Collider other)
     {
         var o = other.SceneObject;
+        // The runner has two colliders (its trigger and its body), so a piece can be met twice in one step.
+        if (!o.ActiveInHierarchy) return;
         switch (o.Tag)
         {
             case "Diamond":
                 Vibrate.Instance.Play(2, 0.5f);
                 NotifyEevent(MessageSystemEvents.Game.UpdateDiamondCount, new EventMessage(1));
+                o.SetActive(false); // taken at once; destroyed at the end of the frame
                 SceneObject.Destroy(o);
                 PlayAt(GetCoinEffect);
                 SoundManager.instance?.PlayingSound("Gold", 0.3f);

@@ -196,4 +196,43 @@ public sealed class PlayerRunTests
         s.Steps(30);
         Assert.Equal(z - 29 * 0.2f + 14f / 60f, s.Pos.Z, 3);
     }
+
+    [Fact]
+    public void ACoinOnTheLaneGivesOneGoldWithItsSoundAndGoes()
+    {
+        using var s = new RunnerScene();
+        var coin = new SceneObject("Coin") { Tag = "Diamond" };
+        coin.Transform.Position = new Vector3(0, 1, 3);
+        coin.AddComponent<BoxCollider>().IsTrigger = true;
+        s.Listen("Game.UpdateDiamondCount");
+        s.Start();
+        s.Steps(30);
+        Assert.Equal(new[] { "Game.UpdateDiamondCount=1" }, s.Sent);
+        Assert.True(coin.IsDestroyed);
+        Assert.Contains(("Gold", 0.3f), s.F.Audio.Played);
+        Assert.True(s.Player.GetCoinEffect!.IsPlaying || s.Player.GetCoinEffect.IsActiveAndEnabled);
+    }
+
+    [Theory]
+    [InlineData("wall", 0.2f)]
+    [InlineData("strip", 2f)]
+    [InlineData("wall+strip", 0.4f)]
+    public void SpeedFactorsMultiplyTheForwardRun(string what, float factor)
+    {
+        using var s = new RunnerScene();
+        s.Start();
+        s.Steps(1);
+        if (what.Contains("wall")) s.Player.OnMeetEnemyTriggerWall();
+        if (what.Contains("strip")) s.Player.SpeedIncrement = 2f;
+        float z = s.Pos.Z;
+        s.Steps(60);
+        Assert.Equal(14f * factor, s.Pos.Z - z, 2);
+        if (what.Contains("wall"))
+        {
+            Assert.True(s.Player.CollideEffects[(int)s.Player.CurrentElement]!.ActiveSelf);
+            s.Player.GoOnDestroyEnemy();
+            Assert.All(s.Player.CollideEffects, e => Assert.False(e!.ActiveSelf));
+            Assert.Equal(1f, s.Player.EnemyBlockSlowDown);
+        }
+    }
 }
