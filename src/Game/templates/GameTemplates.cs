@@ -13,6 +13,7 @@ public static class GameTemplates
         PlayerTemplates.Register,
         MapTemplates.Register,
         LevelTemplateLoader.Register,
+        HazardTemplates.Register,
     };
 
     public static void RegisterAll(Runtime rt)
