@@ -42,7 +42,7 @@ namespace SimpleUI
 
         public static FinishAllLevelDialog Build(Transform parent)
         {
-            var p = SimpleDialogLook.Build("FinishAllLevelDialog", parent, ResultTexts.Get(ResultTexts.AllLevels), UiFactory.Purple, "star");
+            var p = SimpleDialogLook.Build("FinishAllLevelDialog", parent, ResultTexts.Get(ResultTexts.AllLevels), UiFactory.Purple, "star", buttons: 2);
             var replay = SimpleDialogLook.Button(p.Card.Transform, "ReplayBtn", ResultTexts.Get(ResultTexts.Replay), UiFactory.Blue, 1);
             var store = SimpleDialogLook.Button(p.Card.Transform, "StoreBtn", ResultTexts.Get(ResultTexts.RateUs), UiFactory.Green, 0);
             var d = p.Root.Attach(new FinishAllLevelDialog { ReplayBtn = replay, StoreBtn = store });

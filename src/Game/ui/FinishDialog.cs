@@ -29,9 +29,9 @@ namespace SimpleUI
     /// <summary>The look of the three small dialogs: a card with a ribbon title, an icon and buttons.</summary>
     static class SimpleDialogLook
     {
-        public static PanelKit.Parts Build(string name, Transform parent, string title, Color color, string icon)
+        public static PanelKit.Parts Build(string name, Transform parent, string title, Color color, string icon, int buttons = 1)
         {
-            var p = PanelKit.Build(name, parent, new Vector2(820, 640), title, color, -40);
+            var p = PanelKit.Build(name, parent, new Vector2(820, 640 + (buttons - 1) * 150), title, color, -40);
             var img = UiFactory.Icon("Icon", p.Card.Transform, icon, new Vector2(0.5f, 0f), new Vector2(0, 290), 190);
             img.Shadow = true;
             return p;

@@ -266,4 +266,27 @@ public sealed class ResultsTests
         Assert.True(r.Result.FailImgs[1].ActiveSelf);
         Assert.False(r.Result.FailImgs[0].ActiveSelf);
     }
+
+    [Fact]
+    public void The_small_dialogs_lead_on_and_the_store_page_is_addressed_by_the_escaped_package_id()
+    {
+        using var r = new ResultsScene();
+        r.S.Listen(NextLevel, Replay);
+        r.P.Finish.SceneObject.SetActive(true);
+        Assert.True(r.Tap("NextBtn"));
+        r.P.Fail.SceneObject.SetActive(true);
+        Assert.True(r.Tap("ReplayBtn"));
+        Assert.Equal(1, r.S.Count(NextLevel));
+        Assert.Equal(1, r.S.Count(Replay));
+
+        VersionStyle.Instance = new VersionStyle { bundleId = "dev.quorvel.game&x=1" };
+        string? opened = null;
+        SimpleUI.FinishAllLevelDialog.UrlOpener = u => opened = u;
+        try
+        {
+            r.P.FinishAll.GoAppStore();
+            Assert.Equal("market://details?id=dev.quorvel.game%26x%3D1", opened);
+        }
+        finally { SimpleUI.FinishAllLevelDialog.UrlOpener = null; }
+    }
 }
