@@ -26,8 +26,11 @@ public sealed class FontManager : IDisposable
     float fallbackAdvanceLarge, fallbackAdvanceSmall;
 
     public bool IsLoaded => loaded;
+    readonly RenderTexturePool pool = new();
+    TextCache? cache;
     /// <summary>Rendered outlined texts (textures that belong to this font).</summary>
-    public TextCache Cache { get; } = new();
+    public TextCache Cache => cache ??= new TextCache(pool);
+    internal RenderTexturePool Pool => pool;
     /// <summary>True when a system font was found and loaded (false: raylib's built-in font).</summary>
     public bool IsSystemFont => system;
     public string? FontPath { get; private set; }
@@ -116,7 +119,9 @@ public sealed class FontManager : IDisposable
     public void Unload()
     {
         if (!loaded) return;
-        Cache.Clear();
+        cache?.Clear();
+        ImagesCleared?.Invoke();
+        pool.Clear();
         if (system)
         {
             Raylib.UnloadFont(large);
@@ -129,6 +134,9 @@ public sealed class FontManager : IDisposable
     }
 
     public void Dispose() => Unload();
+
+    /// <summary>Called when the font's textures go (the interface's cached drawings share its texture pool).</summary>
+    internal event Action? ImagesCleared;
 
     bool UseSmall(float size) => system && size < SmallBelow;
 

@@ -63,10 +63,18 @@ public sealed class SceneRenderer : IDisposable
     readonly List<LateItem> late = new();
     readonly List<LabelItem> labels = new();
     Matrix4x4[] run = new Matrix4x4[16];
-    Shader shader;
-    Raylib_cs.Material material;
+    /// <summary>A shader program with its material and uniform locations, and the surface last set on it.</summary>
+    sealed class Program
+    {
+        public Shader Shader;
+        public Raylib_cs.Material Material;
+        public int SunDir, SunColor, Ambient, FogColor, FogRange, ClipRange, CamPos, Emission, Surface;
+        public BatchKey Last;
+        public bool HaveLast;
+    }
+
+    Program plain = null!, textured = null!;
     bool loaded, disposed;
-    int locSunDir, locSunColor, locAmbient, locFogColor, locFogRange, locCamPos, locEmission, locSurface;
     int frame;
 
     /// <summary>Draw calls and instances of the last frame (the report and benchmarks read them).</summary>
@@ -87,25 +95,34 @@ public sealed class SceneRenderer : IDisposable
     {
         if (loaded) return;
         loaded = true;
-        shader = Raylib.LoadShaderFromMemory(SceneShaders.Vertex, SceneShaders.Fragment);
-        unsafe
+        plain = LoadProgram(SceneShaders.PlainVertex, SceneShaders.PlainFragment);
+        textured = LoadProgram(SceneShaders.TexturedVertex, SceneShaders.TexturedFragment);
+    }
+
+    static unsafe Program LoadProgram(string vs, string fs)
+    {
+        var shader = Raylib.LoadShaderFromMemory(vs, fs);
+        shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(shader, "mvp");
+        // raylib 5.5 feeds instance transforms through the model-matrix slot
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        shader.Locs[(int)ShaderLocationIndex.VertexColor] = Raylib.GetShaderLocationAttrib(shader, "vertexColor");
+        shader.Locs[(int)ShaderLocationIndex.VertexNormal] = Raylib.GetShaderLocationAttrib(shader, "vertexNormal");
+        var p = new Program
         {
-            shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(shader, "mvp");
-            // raylib 5.5 feeds instance transforms through the model-matrix slot
-            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
-            shader.Locs[(int)ShaderLocationIndex.VertexColor] = Raylib.GetShaderLocationAttrib(shader, "vertexColor");
-            shader.Locs[(int)ShaderLocationIndex.VertexNormal] = Raylib.GetShaderLocationAttrib(shader, "vertexNormal");
-        }
-        locSunDir = Raylib.GetShaderLocation(shader, "sunDir");
-        locSunColor = Raylib.GetShaderLocation(shader, "sunColor");
-        locAmbient = Raylib.GetShaderLocation(shader, "ambient");
-        locFogColor = Raylib.GetShaderLocation(shader, "fogColor");
-        locFogRange = Raylib.GetShaderLocation(shader, "fogRange");
-        locCamPos = Raylib.GetShaderLocation(shader, "camPos");
-        locEmission = Raylib.GetShaderLocation(shader, "emission");
-        locSurface = Raylib.GetShaderLocation(shader, "surface");
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
+            Shader = shader,
+            SunDir = Raylib.GetShaderLocation(shader, "sunDir"),
+            SunColor = Raylib.GetShaderLocation(shader, "sunColor"),
+            Ambient = Raylib.GetShaderLocation(shader, "ambient"),
+            FogColor = Raylib.GetShaderLocation(shader, "fogColor"),
+            FogRange = Raylib.GetShaderLocation(shader, "fogRange"),
+            ClipRange = Raylib.GetShaderLocation(shader, "clipRange"),
+            CamPos = Raylib.GetShaderLocation(shader, "camPos"),
+            Emission = Raylib.GetShaderLocation(shader, "emission"),
+            Surface = Raylib.GetShaderLocation(shader, "surface"),
+            Material = Raylib.LoadMaterialDefault(),
+        };
+        p.Material.Shader = shader;
+        return p;
     }
 
     // ---- meshes ----
@@ -162,13 +179,16 @@ public sealed class SceneRenderer : IDisposable
     public void Draw(Runtime rt)
     {
         if (disposed) throw new ObjectDisposedException(nameof(SceneRenderer));
-        int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
+        var (w, h) = WindowSize(rt);
         var light = rt.Scene3D.Lighting;
         Raylib.ClearBackground(Rl.ToRl(light.SkyBottom));
-        Raylib.DrawRectangleGradientV(0, 0, w, h, Rl.ToRl(light.SkyTop), Rl.ToRl(light.SkyBottom));
         LastDrawCalls = LastInstances = LastCulled = 0;
         var cam = rt.Scene3D.MainCamera;
-        if (cam == null || !cam.IsActiveAndEnabled) return;
+        if (cam == null || !cam.IsActiveAndEnabled)
+        {
+            Raylib.DrawRectangleGradientV(0, 0, w, h, Rl.ToRl(light.SkyTop.WithAlpha(1)), Rl.ToRl(light.SkyBottom.WithAlpha(1)));
+            return;
+        }
         EnsureLoaded();
         frame++;
 
@@ -242,18 +262,23 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(Projection);
         Rlgl.SetMatrixModelView(View);
         Rlgl.SetCullFace(0); // the mirrored view turns front faces clockwise on screen
-        SetFrameUniforms(light, eye);
+        SetFrameUniforms(plain, light, eye, near, far);
+        SetFrameUniforms(textured, light, eye, near, far);
+        // Opaque work goes out without blending: a software renderer then never reads the colour buffer back.
+        Rlgl.DisableColorBlend();
         // Near batches first, so the depth test spares the pixels of what lies behind them.
         drawOrder.Clear();
         foreach (var b in batchList) if (b.Count > 0) drawOrder.Add(b);
         drawOrder.Sort((a, b) => a.NearestDepth.CompareTo(b.NearestDepth));
         foreach (var b in drawOrder)
         {
-            SetSurface(b.Key);
-            Raylib.DrawMeshInstanced(b.Gpu.Mesh, material, b.Transforms, b.Count);
+            var prog = SetSurface(b.Key);
+            Raylib.DrawMeshInstanced(b.Gpu.Mesh, prog.Material, b.Transforms, b.Count);
             LastDrawCalls++;
             LastInstances += b.Count;
         }
+        DrawSky(light);
+        Rlgl.EnableColorBlend();
         if (late.Count > 0) DrawLate();
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
@@ -261,6 +286,34 @@ public sealed class SceneRenderer : IDisposable
 
         if (frame % 300 == 0) CollectDeadMeshes();
         DrawLabels(rt, w, h, eye, fwd, right, up);
+    }
+
+    /// <summary>
+    /// The sky gradient as a screen-filling quad on the far plane, after the opaque meshes: the depth
+    /// test leaves only the pixels nothing covers, so the sky costs next to nothing under a full lane.
+    /// </summary>
+    void DrawSky(SceneLighting light)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        const float z = 0.99995f;
+        var top = Rl.ToRl(light.SkyTop.WithAlpha(1));
+        var bottom = Rl.ToRl(light.SkyBottom.WithAlpha(1));
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(top.R, top.G, top.B, 255); Rlgl.Vertex3f(-1, 1, z);
+        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, 255); Rlgl.Vertex3f(-1, -1, z);
+        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, 255); Rlgl.Vertex3f(1, -1, z);
+        Rlgl.Color4ub(top.R, top.G, top.B, 255); Rlgl.Vertex3f(1, 1, z);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixProjection(Projection);
+        Rlgl.SetMatrixModelView(View);
     }
 
     void DrawLate()
@@ -280,34 +333,37 @@ public sealed class SceneRenderer : IDisposable
                 if (n == run.Length) Array.Resize(ref run, n * 2);
                 run[n++] = late[i++].Transform;
             }
-            SetSurface(first.Key);
-            Raylib.DrawMeshInstanced(first.Gpu.Mesh, material, run, n);
+            var prog = SetSurface(first.Key);
+            Raylib.DrawMeshInstanced(first.Gpu.Mesh, prog.Material, run, n);
             LastDrawCalls++;
             LastInstances += n;
         }
         Rlgl.EnableDepthMask();
     }
 
-    void SetFrameUniforms(SceneLighting l, Vector3 eye)
+    static void SetFrameUniforms(Program p, SceneLighting l, Vector3 eye, float near, float far)
     {
         var sd = l.SunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(l.SunDirection) : -Vector3.UnitY;
-        Raylib.SetShaderValue(shader, locSunDir, sd, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locSunColor, Rl.Rgb(l.SunColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locAmbient, Rl.Rgb(l.Ambient), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locFogColor, Rl.Rgb(l.FogColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locFogRange, new Vector3(l.FogStart, l.FogEnd, l.Fog ? 1 : 0), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locCamPos, eye, ShaderUniformDataType.Vec3);
+        var sh = p.Shader;
+        Raylib.SetShaderValue(sh, p.SunDir, sd, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, p.SunColor, Rl.Rgb(l.SunColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, p.Ambient, Rl.Rgb(l.Ambient), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, p.FogColor, Rl.Rgb(l.FogColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, p.FogRange, new Vector4(l.FogStart, l.FogEnd, l.Fog ? 1 : 0, 0), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(sh, p.ClipRange, new Vector2(near, far), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(sh, p.CamPos, eye, ShaderUniformDataType.Vec3);
     }
 
-    BatchKey lastSurface;
-    bool haveSurface;
-    void SetSurface(in BatchKey k)
+    /// <summary>Picks the program for a surface and sets its surface uniforms (when they changed).</summary>
+    Program SetSurface(in BatchKey k)
     {
-        if (haveSurface && lastSurface.Kind == k.Kind && lastSurface.Unlit == k.Unlit && lastSurface.Emission == k.Emission && lastSurface.Offset == k.Offset)
-            return;
-        Raylib.SetShaderValue(shader, locEmission, Rl.Rgb(k.Emission), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locSurface, new Vector4(k.Kind, k.Unlit ? 1 : 0, k.Offset.X, k.Offset.Y), ShaderUniformDataType.Vec4);
-        lastSurface = k; haveSurface = true;
+        var p = k.Kind == 0 ? plain : textured;
+        if (p.HaveLast && p.Last.Kind == k.Kind && p.Last.Unlit == k.Unlit && p.Last.Emission == k.Emission && p.Last.Offset == k.Offset)
+            return p;
+        Raylib.SetShaderValue(p.Shader, p.Emission, Rl.Rgb(k.Emission), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Shader, p.Surface, new Vector4(k.Kind, k.Unlit ? 1 : 0, k.Offset.X, k.Offset.Y), ShaderUniformDataType.Vec4);
+        p.Last = k; p.HaveLast = true;
+        return p;
     }
 
     /// <summary>The world matrix in raylib's layout with the colour in its spare bottom row (see <see cref="SceneShaders"/>).</summary>
@@ -380,6 +436,14 @@ public sealed class SceneRenderer : IDisposable
         Raylib.EndBlendMode();
     }
 
+    /// <summary>The window size the game sees (the host keeps it equal to raylib's screen), or raylib's when unset.</summary>
+    internal static (int w, int h) WindowSize(Runtime rt)
+    {
+        int w = rt.Input.ScreenWidth, h = rt.Input.ScreenHeight;
+        if (w <= 0 || h <= 0) { w = Raylib.GetScreenWidth(); h = Raylib.GetScreenHeight(); }
+        return (Math.Max(1, w), Math.Max(1, h));
+    }
+
     /// <summary>A world point in window pixels (y down) with the last frame's matrices.</summary>
     public Vector2 Project(Vector3 p, int w, int h)
     {
@@ -404,6 +468,7 @@ public sealed class SceneRenderer : IDisposable
             if (g.Source.TryGetTarget(out var m) && ReferenceEquals(m.GpuHandle, g)) m.GpuHandle = null;
         }
         uploaded.Clear();
-        Raylib.UnloadMaterial(material); // unloads the shader with it
+        Raylib.UnloadMaterial(plain.Material); // unloads the shader with it
+        Raylib.UnloadMaterial(textured.Material);
     }
 }

@@ -24,7 +24,7 @@ public sealed class UiRenderer
 
     public void Draw(Runtime rt)
     {
-        int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
+        var (w, h) = SceneRenderer.WindowSize(rt);
         float k = Canvas.ScaleFor(w, h);
         var list = rt.UI.DrawList();
         LastGraphics = 0;
@@ -47,7 +47,7 @@ public sealed class UiRenderer
                 var pivot = new Vector2(r.X + r.W * rect.Pivot.X, r.Y + r.H * rect.Pivot.Y);
                 switch (g)
                 {
-                    case EImage img: DrawImage(img, r, k, angle, pivot); break;
+                    case EImage img: DrawImage(f, img, r, k, angle, pivot); break;
                     case Text t: DrawText(f, t, r, k, angle, pivot); break;
                     default: continue;
                 }
@@ -78,53 +78,105 @@ public sealed class UiRenderer
 
     // ---- images ----
 
-    void DrawImage(EImage img, RectF r, float k, float angle, Vector2 pivot)
+    void DrawImage(FontManager f, EImage img, RectF r, float k, float angle, Vector2 pivot)
     {
         var col = img.Color;
         bool hasOutline = img.OutlineColor.HasValue && img.OutlineWidth > 0;
         if (col.A <= 0.003f && !(hasOutline && img.OutlineColor!.Value.A > 0.003f)) return;
-        var p = painter;
-        // Draw in a frame centred on the element's pivot, turned with it.
-        var old = p.Push(pivot, angle);
-        var lr = new RectF(r.X - pivot.X, r.Y - pivot.Y, r.W, r.H);
         string sprite = img.Sprite ?? "";
         bool boxLike = sprite.Length == 0 || sprite == "bar" || !UiSprites.IsKnown(sprite);
         float fill = img.Fill == FillMethod.None ? 1f : Math.Clamp(img.FillAmount, 0f, 1f);
-        if (img.Fill != FillMethod.None && fill <= 0f) { p.Pop(old); return; }
+        if (img.Fill != FillMethod.None && fill <= 0f) return;
+        bool partial = img.Fill != FillMethod.None && fill < 0.999f;
+        // Sprites filled along an axis are clipped on screen; a box shrinks instead, and a radial fill is drawn as a pie.
+        bool scissor = !boxLike && partial && (img.Fill == FillMethod.Horizontal || img.Fill == FillMethod.Vertical);
+        if (scissor)
+        {
+            var fr = FilledRect(r, img.Fill, fill);
+            Rlgl.DrawRenderBatchActive();
+            Raylib.BeginScissorMode((int)MathF.Floor(fr.X), (int)MathF.Floor(fr.Y), (int)MathF.Ceiling(fr.W), (int)MathF.Ceiling(fr.H));
+        }
+        bool cacheable = !partial || scissor;
+        if (!cacheable || !DrawCached(f, img, r, k, angle, pivot, boxLike, sprite))
+        {
+            // Draw in a frame centred on the element's pivot, turned with it.
+            var old = painter.Push(pivot, angle);
+            DrawShape(img, img.Color, new RectF(r.X - pivot.X, r.Y - pivot.Y, r.W, r.H), k, boxLike, sprite, scissor ? 1f : fill);
+            painter.Pop(old);
+        }
+        if (scissor)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndScissorMode();
+        }
+    }
+
+    /// <summary>Draws an image's shape (shadow first) into <paramref name="lr"/>, in the painter's current frame.</summary>
+    void DrawShape(EImage img, EColor col, RectF lr, float k, bool boxLike, string sprite, float fill)
+    {
+        var p = painter;
         if (boxLike)
         {
-            var fr = FilledRect(lr, img.Fill, fill);
-            if (img.Shadow) { BeginShadow(k, r.H, col.A); Box(img, fr, lr, k, sprite == "bar", true, fill); p.EndShadow(); }
-            Box(img, fr, lr, k, sprite == "bar", false, fill);
+            var fr = FilledRect(lr, fill < 0.999f ? img.Fill : FillMethod.None, fill);
+            if (img.Shadow) { BeginShadow(k, lr.H, col.A); Box(img, col, fr, lr, k, sprite == "bar", true, fill); p.EndShadow(); }
+            Box(img, col, fr, lr, k, sprite == "bar", false, fill);
+            return;
         }
-        else
+        var inner = p.Push(new Vector2(lr.X + lr.W / 2, lr.Y + lr.H / 2));
+        float radial = img.Fill == FillMethod.Radial ? fill : 1f;
+        float ow = img.OutlineColor.HasValue && img.OutlineWidth > 0 ? img.OutlineWidth * k : 0;
+        if (img.Shadow)
         {
-            bool scissor = (img.Fill == FillMethod.Horizontal || img.Fill == FillMethod.Vertical) && fill < 0.999f;
-            if (scissor)
-            {
-                var fr = FilledRect(new RectF(r.X, r.Y, r.W, r.H), img.Fill, fill);
-                Rlgl.DrawRenderBatchActive();
-                Raylib.BeginScissorMode((int)MathF.Floor(fr.X), (int)MathF.Floor(fr.Y), (int)MathF.Ceiling(fr.W), (int)MathF.Ceiling(fr.H));
-            }
-            var centre = new Vector2(lr.X + lr.W / 2, lr.Y + lr.H / 2);
-            var inner = p.Push(centre);
-            float radial = img.Fill == FillMethod.Radial ? fill : 1f;
-            float ow = hasOutline ? img.OutlineWidth * k : 0;
-            if (img.Shadow)
-            {
-                BeginShadow(k, MathF.Min(r.W, r.H), col.A);
-                UiSprites.Draw(p, sprite, lr.W, lr.H, col, img.OutlineColor, ow, radial);
-                p.EndShadow();
-            }
+            BeginShadow(k, MathF.Min(lr.W, lr.H), col.A);
             UiSprites.Draw(p, sprite, lr.W, lr.H, col, img.OutlineColor, ow, radial);
-            p.Pop(inner);
-            if (scissor)
-            {
-                Rlgl.DrawRenderBatchActive();
-                Raylib.EndScissorMode();
-            }
+            p.EndShadow();
         }
-        p.Pop(old);
+        UiSprites.Draw(p, sprite, lr.W, lr.H, col, img.OutlineColor, ow, radial);
+        p.Pop(inner);
+    }
+
+    readonly record struct ImageKey(string Sprite, float W, float H, float K, EColor Color, EColor Outline, float OutlineWidth,
+        bool Shadow, float Radius, bool Gloss, EColor Bottom);
+
+    TextureCache<ImageKey>? images;
+    FontManager? imagesOwner;
+
+    /// <summary>Drawn cached textures of images (each image then costs one quad).</summary>
+    public int CachedImages => images?.Count ?? 0;
+
+    /// <summary>Draws an image from its cached texture, rendering it first if needed; false when it is too large.</summary>
+    bool DrawCached(FontManager f, EImage img, RectF r, float k, float angle, Vector2 pivot, bool boxLike, string sprite)
+    {
+        if (images == null || imagesOwner != f)
+        {
+            images = new TextureCache<ImageKey>(f.Pool);
+            imagesOwner = f;
+            var cache = images;
+            f.ImagesCleared += () => cache.Clear();
+        }
+        var (_, scale) = images.SizeFor(img, MathF.Max(r.W, r.H), TextCache.UiStep);
+        float w = MathF.Round(r.W / scale * 4) / 4, h = MathF.Round(r.H / scale * 4) / 4;
+        float ks = k / scale;
+        // Alpha in 32 steps: a fading element renders a handful of textures, the rest is the quad's own alpha.
+        var col = img.Color;
+        float qa = MathF.Max(1f / 32, MathF.Round(col.A * 32) / 32);
+        float fade = col.A / qa;
+        var key = new ImageKey(sprite, w, h, MathF.Round(ks * 1000) / 1000, col.WithAlpha(qa),
+            img.OutlineColor ?? EColor.Clear, img.OutlineColor.HasValue ? img.OutlineWidth : 0, img.Shadow,
+            boxLike ? img.CornerRadius : 0, boxLike && img.Gloss, boxLike ? img.GradientBottom ?? col : EColor.Clear);
+        var e = images.Find(key);
+        if (e == null)
+        {
+            float pad = MathF.Ceiling((img.Shadow ? MathF.Max(2f, 10f * ks) + painter.ShadowSoftness : 0) + 3);
+            e = images.Begin(key, (int)MathF.Ceiling(w + 2 * pad), (int)MathF.Ceiling(h + 2 * pad), pad, w);
+            if (e == null) return false;
+            var frame = painter.Push(new Vector2(pad, pad)); // the painter is at the top level here: no turn, no scale
+            DrawShape(img, col.WithAlpha(qa), new RectF(0, 0, w, h), ks, boxLike, sprite, 1f);
+            painter.Pop(frame);
+            TextureCache<ImageKey>.End();
+        }
+        TextureCache<ImageKey>.Draw(e, new Vector2(r.X - e.Pad * scale, r.Y - e.Pad * scale), scale, angle, pivot, 1f, fade);
+        return true;
     }
 
     void BeginShadow(float k, float height, float alpha)
@@ -140,10 +192,9 @@ public sealed class UiRenderer
         _ => r,
     };
 
-    void Box(EImage img, RectF fr, RectF full, float k, bool pill, bool shadowPass, float fill)
+    void Box(EImage img, EColor col, RectF fr, RectF full, float k, bool pill, bool shadowPass, float fill)
     {
         var p = painter;
-        var col = img.Color;
         float radius = pill ? MathF.Min(full.W, full.H) / 2 : MathF.Max(0, img.CornerRadius) * k;
         radius = MathF.Min(radius, MathF.Min(fr.W, fr.H) / 2);
         var top = col;

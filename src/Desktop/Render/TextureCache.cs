@@ -1,0 +1,173 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+
+namespace Quorvel.Desktop;
+
+/// <summary>
+/// Render textures reused by size: a released texture waits in a bucket (sizes rounded up) for
+/// the next drawing that fits, so cached drawings come and go without new GPU allocations.
+/// </summary>
+sealed class RenderTexturePool
+{
+    readonly Dictionary<(int, int), Stack<RenderTexture2D>> free = new();
+    int count;
+    const int MaxFree = 64;
+
+    public static (int w, int h) Bucket(int w, int h) => ((w + 31) / 32 * 32, (h + 15) / 16 * 16);
+
+    public RenderTexture2D Take(int bw, int bh)
+    {
+        if (free.TryGetValue((bw, bh), out var st) && st.Count > 0) { count--; return st.Pop(); }
+        var rt = Raylib.LoadRenderTexture(bw, bh);
+        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        return rt;
+    }
+
+    public void Give(RenderTexture2D rt, int bw, int bh)
+    {
+        if (count >= MaxFree) { Raylib.UnloadRenderTexture(rt); return; }
+        if (!free.TryGetValue((bw, bh), out var st)) free[(bw, bh)] = st = new Stack<RenderTexture2D>();
+        st.Push(rt);
+        count++;
+    }
+
+    public void Clear()
+    {
+        foreach (var st in free.Values) while (st.Count > 0) Raylib.UnloadRenderTexture(st.Pop());
+        free.Clear();
+        count = 0;
+    }
+}
+
+/// <summary>
+/// Drawings (outlined texts, icons, buttons) rendered once into render textures and drawn as one
+/// quad each afterwards. On a software renderer every triangle and every copy of a letter costs,
+/// and an interface redraws the same things every frame. Textures hold premultiplied colour:
+/// draw the quads with premultiplied blending. A drawing whose size keeps changing (a popping
+/// panel) is rendered at the nearest step of a ladder of sizes and scaled, so an animation does
+/// not render a texture every frame; once its size holds still it is rendered exactly.
+/// </summary>
+sealed class TextureCache<TKey> where TKey : notnull
+{
+    public sealed class Entry
+    {
+        public RenderTexture2D Rt;
+        public int W, H, BucketW, BucketH;
+        /// <summary>Margin around the drawing's box inside the texture, in texture pixels.</summary>
+        public float Pad;
+        /// <summary>The drawing's own width (a text block's width) at the rendered size.</summary>
+        public float ContentW;
+        public long LastUsed;
+    }
+
+    readonly RenderTexturePool pool;
+    readonly Dictionary<TKey, Entry> entries = new();
+    readonly Dictionary<object, float> lastSize = new(ReferenceEqualityComparer.Instance);
+    readonly List<TKey> expired = new();
+    readonly Stopwatch clock = Stopwatch.StartNew();
+    long lastSweep;
+    public const int MaxTexture = 2048;
+    const int MaxEntries = 400;
+
+    public TextureCache(RenderTexturePool pool) { this.pool = pool; }
+
+    public int Count => entries.Count;
+    public int Renders { get; private set; }
+    public long Now => clock.ElapsedMilliseconds;
+
+    /// <summary>
+    /// The size to render at for <paramref name="owner"/>: the size itself when it is new or unchanged
+    /// since the last frame (scale 1), else the nearest ladder step (and the scale to draw it at).
+    /// </summary>
+    public (float renderSize, float scale) SizeFor(object owner, float size, float ladder)
+    {
+        float exact = MathF.Round(size * 4) / 4;
+        bool stable = !lastSize.TryGetValue(owner, out var prev) || MathF.Abs(prev - exact) < 0.01f;
+        if (lastSize.Count > 4096) lastSize.Clear();
+        lastSize[owner] = exact;
+        if (stable) return (exact, 1f);
+        float rs = MathF.Pow(ladder, MathF.Round(MathF.Log(MathF.Max(1e-3f, size)) / MathF.Log(ladder)));
+        return (rs, size / rs);
+    }
+
+    public Entry? Find(in TKey key)
+    {
+        Sweep();
+        if (!entries.TryGetValue(key, out var e)) return null;
+        e.LastUsed = Now;
+        return e;
+    }
+
+    /// <summary>Starts rendering a new entry of <paramref name="w"/> × <paramref name="h"/> texture pixels; the caller draws, then calls <see cref="End"/>. Null when too large.</summary>
+    public Entry? Begin(in TKey key, int w, int h, float pad, float contentW)
+    {
+        if (w <= 0 || h <= 0 || w > MaxTexture || h > MaxTexture) return null;
+        if (entries.Count >= MaxEntries) EvictOldest();
+        var (bw, bh) = RenderTexturePool.Bucket(w, h);
+        var rt = pool.Take(bw, bh);
+        var e = new Entry { Rt = rt, W = w, H = h, BucketW = bw, BucketH = bh, Pad = pad, ContentW = contentW, LastUsed = Now };
+        entries[key] = e;
+        Raylib.BeginTextureMode(rt);
+        Rlgl.ClearColor(0, 0, 0, 0);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.DisableBackfaceCulling();
+        Renders++;
+        return e;
+    }
+
+    public static void End()
+    {
+        Raylib.EndTextureMode();
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// Draws an entry whose texture's top-left lands at <paramref name="topLeft"/>, scaled, turned by
+    /// <paramref name="angle"/> degrees counter-clockwise about <paramref name="pivot"/> and squeezed
+    /// sideways about it; <paramref name="alpha"/> fades it. Premultiplied blending must be on.
+    /// </summary>
+    public static void Draw(Entry e, Vector2 topLeft, float scale, float angle, Vector2 pivot, float squeeze, float alpha)
+    {
+        float w = e.W * scale, h = e.H * scale;
+        bool plain = MathF.Abs(angle) < 0.01f && MathF.Abs(squeeze - 1) < 0.001f && MathF.Abs(scale - 1) < 0.001f;
+        if (plain) topLeft = new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y));
+        topLeft.X = pivot.X + (topLeft.X - pivot.X) * squeeze;
+        w *= squeeze;
+        byte a = (byte)(Math.Clamp(alpha, 0, 1) * 255);
+        var tint = new Raylib_cs.Color(a, a, a, a);
+        // render textures are stored bottom-up: the drawing's rows sit at the top of the bucket, flipped
+        var src = new Rectangle(0, e.BucketH - e.H, e.W, -e.H);
+        if (plain || MathF.Abs(angle) < 0.01f)
+            Raylib.DrawTexturePro(e.Rt.Texture, src, new Rectangle(topLeft.X, topLeft.Y, w, h), Vector2.Zero, 0, tint);
+        else
+            Raylib.DrawTexturePro(e.Rt.Texture, src, new Rectangle(pivot.X, pivot.Y, w, h), pivot - topLeft, -angle, tint);
+    }
+
+    void Sweep()
+    {
+        long now = Now;
+        if (now - lastSweep < 500) return;
+        lastSweep = now;
+        expired.Clear();
+        foreach (var (k, e) in entries) if (now - e.LastUsed > 1500) expired.Add(k);
+        foreach (var k in expired) { var e = entries[k]; pool.Give(e.Rt, e.BucketW, e.BucketH); entries.Remove(k); }
+    }
+
+    void EvictOldest()
+    {
+        TKey? oldest = default; long t = long.MaxValue; bool any = false;
+        foreach (var (k, e) in entries) if (e.LastUsed < t) { t = e.LastUsed; oldest = k; any = true; }
+        if (!any) return;
+        var o = entries[oldest!];
+        pool.Give(o.Rt, o.BucketW, o.BucketH);
+        entries.Remove(oldest!);
+    }
+
+    public void Clear()
+    {
+        foreach (var e in entries.Values) Raylib.UnloadRenderTexture(e.Rt);
+        entries.Clear();
+        lastSize.Clear();
+    }
+}
