@@ -238,4 +238,51 @@ public class LifecycleTests
         public List<TouchPhase> Phases = new();
         protected override void Update() { if (Input.TouchCount > 0) Phases.Add(Input.GetTouch(0).Phase); }
     }
+
+    sealed class StepMover : Behaviour
+    {
+        public float Moved;
+        public Routine? Wait;
+        public long WaitEndedFrame = -1;
+        protected override void FixedUpdate()
+        {
+            Moved += Time.DeltaTime;
+            Wait ??= StartCoroutine(WaitHalf());
+        }
+        IEnumerator WaitHalf() { yield return new WaitForSeconds(0.5f); WaitEndedFrame = Time.FrameCount; }
+    }
+
+    [Fact]
+    public void PhysicsStepsSeeGameTimeOnceAndWaitsStartedInThemCountFromThisFrame()
+    {
+        using var rt = new Runtime();
+        var m = new SceneObject("m").AddComponent<StepMover>();
+        rt.Time.TimeScale = 0.5f;
+        rt.RunSeconds(2f);
+        Assert.Equal(1f, m.Moved, 3); // two real seconds at half speed: one second of game time
+        Assert.Equal(62, m.WaitEndedFrame); // the first step comes in frame 2 at this scale; half a game second is 60 frames more
+    }
+
+    sealed class Reparenter : Behaviour
+    {
+        public Transform? NewParent;
+        protected override void Awake() { if (NewParent != null) Transform.SetParent(NewParent); }
+    }
+
+    sealed class Marker : Behaviour { public bool Woke; protected override void Awake() => Woke = true; }
+
+    [Fact]
+    public void AChildThatMovesAwayWhileWakingDoesNotMakeItsSiblingsMissActivation()
+    {
+        using var rt = new Runtime();
+        var elsewhere = new SceneObject("elsewhere");
+        var root = new SceneObject("root");
+        root.SetActive(false);
+        var mover = new SceneObject("mover", root.Transform).AddComponent<Reparenter>();
+        mover.NewParent = elsewhere.Transform;
+        var sibling = new SceneObject("sibling", root.Transform).AddComponent<Marker>();
+        root.SetActive(true);
+        Assert.True(sibling.Woke);
+        Assert.Same(elsewhere.Transform, mover.Transform.Parent);
+    }
 }

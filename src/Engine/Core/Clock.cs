@@ -36,7 +36,8 @@ public sealed class Clock
 public static class Time
 {
     static Clock C => Runtime.Current!.Time;
-    public static float DeltaTime => C.InFixedStep ? C.FixedDeltaTime * C.TimeScale : C.DeltaTime;
+    /// <summary>Seconds of game time this frame; inside a physics step, the step (already game time).</summary>
+    public static float DeltaTime => C.InFixedStep ? C.FixedDeltaTime : C.DeltaTime;
     public static float UnscaledDeltaTime => C.UnscaledDeltaTime;
     public static float FixedDeltaTime { get => C.FixedDeltaTime; set => C.FixedDeltaTime = value; }
     public static float TimeScale { get => C.TimeScale; set => C.TimeScale = value < 0 ? 0 : value; }

@@ -234,6 +234,9 @@ public sealed class Runtime : IDisposable
             t.DeltaTime = realDelta * t.TimeScale;
             t.RealTimeD += realDelta;
 
+            // Game time moves at the start of the frame, so a wait started in a physics step or an
+            // update of this frame counts from the same moment.
+            t.GameTimeD += t.DeltaTime;
             Input.BeginFrame(t.FrameCount);
             UI.ProcessPointer();
             RunStarts();
@@ -262,7 +265,6 @@ public sealed class Runtime : IDisposable
                 RunStarts();
             }
             if (steps == t.MaxFixedStepsPerFrame && fixedAccumulator > step) fixedAccumulator = 0; // drop a backlog
-            t.GameTimeD += t.DeltaTime;
 
             for (int i = 0; i < updateList.Count; i++)
             {

@@ -53,16 +53,19 @@ public sealed class SceneObject
     internal void PropagateActive(bool nowActive)
     {
         // Children whose own flag is off stay inactive either way.
-        for (int i = 0; i < behaviours.Count; i++)
+        // Snapshots: a behaviour may add behaviours or move children while it wakes.
+        var own = behaviours.ToArray();
+        foreach (var b in own)
         {
-            var b = behaviours[i];
+            if (b.SceneObject != this || b.destroyed) continue;
             if (nowActive) b.HierarchyActivated(); else b.HierarchyDeactivated();
         }
-        var children = Transform.children;
-        for (int i = 0; i < children.Count; i++)
+        var children = Transform.children.ToArray();
+        foreach (var child in children)
         {
-            var c = children[i].SceneObject;
-            if (c.activeSelf) c.PropagateActive(nowActive);
+            var c = child.SceneObject;
+            if (child.Parent != Transform || c.destroyed) continue; // moved away meanwhile
+            if (c.activeSelf && c.ActiveInHierarchy == nowActive) c.PropagateActive(nowActive);
         }
     }
 

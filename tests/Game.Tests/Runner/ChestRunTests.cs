@@ -39,7 +39,7 @@ public sealed class ChestRunTests
         Assert.True(s.Player.ChangeEffect!.ActiveSelf);
         var spot = end.Transform.Find("pos")!;
         Assert.Same(spot, s.Player.ResultPlayerPos);
-        s.Steps(46);
+        s.Steps(47);
         Assert.NotEqual(2f, s.Player.Transform.LocalScale.X);
         s.Steps(1);
         Assert.Equal(new Vector3(2f), s.Player.Transform.LocalScale);
