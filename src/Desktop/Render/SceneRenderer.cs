@@ -201,8 +201,8 @@ public sealed class SceneRenderer : IDisposable
         float near = MathF.Max(0.01f, cam.Near), far = MathF.Max(near + 0.1f, cam.Far);
         float fov = Math.Clamp(cam.FieldOfView, 1f, 170f) * MathUtil.Deg2Rad;
         float aspect = w / (float)h;
-        View = ViewMatrix(eye, right, up, fwd);
-        Projection = PerspectiveMatrix(fov, aspect, near, far);
+        View = SceneMath.ViewMatrix(eye, right, up, fwd);
+        Projection = SceneMath.PerspectiveMatrix(fov, aspect, near, far);
 
         watch.Restart();
         // Gather: cull by a bounding sphere against the view frustum, then batch by mesh and surface.
@@ -236,7 +236,7 @@ public sealed class SceneRenderer : IDisposable
             }
             var key = new BatchKey(mesh.Id, mat == null ? 0 : SceneShaders.TextureKind(mat.Texture), mat?.Unlit ?? false,
                 mat?.Emission ?? EColor.Black, mat?.TextureOffset ?? Vector2.Zero);
-            var inst = InstanceMatrix(wm, col);
+            var inst = SceneMath.InstanceMatrix(wm, col);
             if (col.A < 0.999f || r.SortingOrder != 0)
             {
                 late.Add(new LateItem { Gpu = gpu, Key = key, Transform = inst, Order = r.SortingOrder, Depth = z });
@@ -366,30 +366,6 @@ public sealed class SceneRenderer : IDisposable
         return p;
     }
 
-    /// <summary>The world matrix in raylib's layout with the colour in its spare bottom row (see <see cref="SceneShaders"/>).</summary>
-    internal static Matrix4x4 InstanceMatrix(in Matrix4x4 w, EColor c) => new(
-        w.M11, w.M21, w.M31, w.M41,
-        w.M12, w.M22, w.M32, w.M42,
-        w.M13, w.M23, w.M33, w.M43,
-        c.R, c.G, c.B, c.A);
-
-    /// <summary>World to view with x along the camera's right, y up and the camera looking down −z (raylib's layout: fields are rows of the column-vector matrix).</summary>
-    internal static Matrix4x4 ViewMatrix(Vector3 eye, Vector3 right, Vector3 up, Vector3 fwd) => new(
-        right.X, right.Y, right.Z, -Vector3.Dot(right, eye),
-        up.X, up.Y, up.Z, -Vector3.Dot(up, eye),
-        -fwd.X, -fwd.Y, -fwd.Z, Vector3.Dot(fwd, eye),
-        0, 0, 0, 1);
-
-    internal static Matrix4x4 PerspectiveMatrix(float fovY, float aspect, float near, float far)
-    {
-        float f = 1f / MathF.Tan(fovY / 2);
-        return new Matrix4x4(
-            f / aspect, 0, 0, 0,
-            0, f, 0, 0,
-            0, 0, (far + near) / (near - far), 2 * far * near / (near - far),
-            0, 0, -1, 0);
-    }
-
     // ---- labels ----
 
     void DrawLabels(Runtime rt, int w, int h, Vector3 eye, Vector3 fwd, Vector3 right, Vector3 up)
@@ -445,17 +421,7 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>A world point in window pixels (y down) with the last frame's matrices.</summary>
-    public Vector2 Project(Vector3 p, int w, int h)
-    {
-        var v = View; var pr = Projection;
-        // column-vector matrices stored as rows
-        float vx = v.M11 * p.X + v.M12 * p.Y + v.M13 * p.Z + v.M14;
-        float vy = v.M21 * p.X + v.M22 * p.Y + v.M23 * p.Z + v.M24;
-        float vz = v.M31 * p.X + v.M32 * p.Y + v.M33 * p.Z + v.M34;
-        float cx = pr.M11 * vx, cy = pr.M22 * vy, cw = -vz;
-        if (MathF.Abs(cw) < 1e-6f) cw = 1e-6f;
-        return new Vector2((cx / cw * 0.5f + 0.5f) * w, (1 - (cy / cw * 0.5f + 0.5f)) * h);
-    }
+    public Vector2 Project(Vector3 p, int w, int h) => SceneMath.Project(View, Projection, p, w, h);
 
     public void Dispose()
     {
