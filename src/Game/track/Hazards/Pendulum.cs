@@ -30,9 +30,11 @@ public sealed class Pendulum : Behaviour
     {
         if (Root == null) return;
         Root.Rotate(new System.Numerics.Vector3(0, 0, RotationSpeed * Time.DeltaTime * direction));
-        float z = Root.LocalEulerAngles.Z;
-        float a = z > MaxAngle ? z - 360f : z;
-        if (MathF.Abs(a) > MaxAngle) direction = -direction;
+        // Past the limit on either side it turns back towards the middle. (Only flipping the sign would leave
+        // it rattling at the limit whenever one step back does not bring it inside again, as after a long frame.)
+        float a = SignedAngle;
+        if (a > MaxAngle) direction = -1;
+        else if (a < -MaxAngle) direction = 1;
     }
 
     /// <summary>The swing's angle now, from −180 to 180 degrees.</summary>
