@@ -95,6 +95,8 @@ public static class LevelValidation
                 }
                 if (won || lost)
                 {
+                    // The straight run only measures the lane; the screens are followed on the steered one.
+                    if (straight) { result.Result = won ? "win" : "fail"; result.Seconds = (float)(now - started); break; }
                     result.Result = won ? "win" : "fail";
                     outcomeAt = now;
                     result.Seconds = (float)(now - started);

@@ -123,8 +123,9 @@ public sealed class Autoplayer : Behaviour
         if (sceneTime - lastPlan >= PlanInterval)
         {
             lastPlan = sceneTime;
-            reader.Read(Runtime, p);
-            targetX = planner.Plan(reader, p);
+            float speed = LanePlanner.ForwardSpeed(p);
+            reader.Read(Runtime, p, speed);
+            targetX = planner.Plan(reader, p, speed);
         }
 
         // Pixels per world unit of the runner's steering: a drag across the whole window moves it 12 units.
@@ -246,29 +247,26 @@ public struct LaneItem
     /// <summary>Standing enemies cost twice.</summary>
     public bool Idle;
     public float Bonus;
+    /// <summary>A hazard that an invincible runner smashes without harm.</summary>
+    public bool Breakable;
 
     public override readonly string ToString() => $"{Kind} z={Z:0.#} x=[{X0:0.##},{X1:0.##}] n={N} {(Kind == LaneKind.Door ? Op.ToString() : Element.ToString())}";
 }
 
 /// <summary>
-/// Looks at the lane: every piece under the level's root, with where it stands and what it does. A moving
-/// hazard is remembered with every place it has been seen at, so its whole sweep counts as dangerous.
+/// Looks at the lane: every piece under the level's root, with where it stands and what it does.
 /// </summary>
 public sealed class LaneReader
 {
     public readonly List<LaneItem> Items = new();
-    /// <summary>The widest x extent each moving piece has been seen with.</summary>
-    readonly Dictionary<object, (float x0, float x1)> sweeps = new(ReferenceEqualityComparer.Instance);
-    SceneObject? root;
 
     /// <summary>Pieces behind the runner by more than this are left out.</summary>
     public const float Behind = 1.5f;
 
-    public void Read(Runtime rt, Player p)
+    public void Read(Runtime rt, Player p, float forwardSpeed)
     {
         Items.Clear();
         var level = MapManager.Instance?.LevelRoot;
-        if (root != level) { sweeps.Clear(); root = level; }
         float pz = p.Transform.Position.Z;
         foreach (var b in rt.AllBehaviours())
         {
@@ -295,7 +293,7 @@ public sealed class LaneReader
                     Add(LaneKind.Bonus, c, pz, bonus: 0.25f);
                     break;
                 default:
-                    HazardReading.Read(this, b, pz);
+                    HazardReading.Read(this, b, pz, p, forwardSpeed);
                     break;
             }
         }
@@ -311,22 +309,29 @@ public sealed class LaneReader
 
     /// <summary>Adds a piece with the extent of its colliders (the piece's own, else its children's).</summary>
     public void Add(LaneKind kind, Behaviour b, float playerZ, int n = 0, PropsType op = PropsType.Add, int group = 0,
-        DressElementEnum element = DressElementEnum.Normal, bool idle = false, float bonus = 0f, bool moving = false, SceneObject? extentOf = null)
+        DressElementEnum element = DressElementEnum.Normal, bool idle = false, float bonus = 0f, bool breakable = false)
     {
-        var o = extentOf ?? b.SceneObject;
-        if (!Extent(o, out var min, out var max)) return;
+        if (!Extent(b.SceneObject, out var min, out var max)) return;
         if (max.Z < playerZ - Behind) return;
-        float x0 = min.X, x1 = max.X;
-        if (moving)
-        {
-            if (sweeps.TryGetValue(b, out var s)) { x0 = MathF.Min(x0, s.x0); x1 = MathF.Max(x1, s.x1); }
-            sweeps[b] = (x0, x1);
-        }
         Items.Add(new LaneItem
         {
-            Kind = kind, Z = (min.Z + max.Z) * 0.5f, X0 = x0, X1 = x1, N = n, Op = op, Group = group,
-            Element = element, Idle = idle, Bonus = bonus,
+            Kind = kind, Z = (min.Z + max.Z) * 0.5f, X0 = min.X, X1 = max.X, N = n, Op = op, Group = group,
+            Element = element, Idle = idle, Bonus = bonus, Breakable = breakable,
         });
+    }
+
+    /// <summary>Adds a piece that stands across the whole lane at <paramref name="z"/>.</summary>
+    public void AddAcross(LaneKind kind, float z, float playerZ, int n = 0, DressElementEnum element = DressElementEnum.Normal, bool idle = false)
+    {
+        if (z < playerZ - Behind) return;
+        Items.Add(new LaneItem { Kind = kind, Z = z, X0 = -MapManager.GroundWidth, X1 = MapManager.GroundWidth, N = n, Element = element, Idle = idle });
+    }
+
+    /// <summary>Adds a zone worked out by the reader (a sweep, a slice of a disc) at <paramref name="z"/>, spanning z0..z1.</summary>
+    public void AddZone(LaneKind kind, float z, float z0, float z1, float x0, float x1, float playerZ, int n, int group = 0)
+    {
+        if (z1 < playerZ - Behind) return;
+        Items.Add(new LaneItem { Kind = kind, Z = z, X0 = x0, X1 = x1, N = n, Group = group });
     }
 
     /// <summary>The world box of an object's colliders (its own first, else those of its children).</summary>
@@ -353,12 +358,138 @@ public sealed class LaneReader
     }
 }
 
-/// <summary>The hazards and enemies of the lane, as the autoplayer reads them.</summary>
+/// <summary>
+/// The hazards and enemies of the lane, as the autoplayer reads them: where each can hurt and by how much.
+/// Swinging and turning pieces count with their whole sweep; the pendulum is timed, its weight's place worked
+/// out for the moment the runner gets there.
+/// </summary>
 public static class HazardReading
 {
+    /// <summary>Top of the runner at scale 1 (its body is 2 high).</summary>
+    const float RunnerTop = 2f;
+
     /// <summary>Adds <paramref name="b"/> to the reading if it is a hazard or an enemy; other behaviours are ignored.</summary>
-    public static void Read(LaneReader reader, Behaviour b, float playerZ)
+    public static void Read(LaneReader reader, Behaviour b, float playerZ, Player p, float forwardSpeed)
     {
+        switch (b)
+        {
+            case Trap t when t.ColliderRef != null && !t.ColliderRef.IsDestroyed:
+                reader.Add(LaneKind.Hazard, t, playerZ, n: Trap.Power);
+                break;
+            case HammerTrap h when h.HammerTrapRef != null:
+                Hammer(reader, h, playerZ);
+                break;
+            case Mace m when m.RotatePart != null:
+                Mace(reader, m, playerZ);
+                break;
+            case Pendulum pd when pd.Root != null:
+                Pendulum(reader, pd, playerZ, p, forwardSpeed);
+                break;
+            case ObstacleCube c:
+                reader.Add(LaneKind.Hazard, c, playerZ, n: c.ReduceCount, breakable: c.Broken != null);
+                break;
+            case pfWall w:
+                reader.Add(LaneKind.Bonus, w, playerZ, bonus: 0.1f * w.addGold);
+                break;
+            case EnemyBlock e when e.PlayerRef == null:
+                {
+                    int n = e.CurrentEnemyCount > 0 ? e.CurrentEnemyCount : e.EnemyCount;
+                    reader.AddAcross(LaneKind.Block, e.Transform.Position.Z, playerZ, n: n, element: e.ElementEnum, idle: e.enemyEnum == EnemyEnum.Idle);
+                    break;
+                }
+            case EnemyBig g when !g.OnFight && !g.PlayerRun && (g.CurrentHP > 0 || g.InitHp > 0) && (g.Model == null || g.Model.SceneObject.ActiveSelf):
+                {
+                    if (!LaneReader.Extent(g.SceneObject, out var min, out var max)) break;
+                    reader.AddAcross(LaneKind.Big, (min.Z + max.Z) * 0.5f, playerZ, n: g.CurrentHP > 0 ? g.CurrentHP : g.InitHp + g.CurrentHP);
+                    break;
+                }
+        }
+    }
+
+    /// <summary>A hammer sweeps from upright down to the lane's middle: all of that is dangerous.</summary>
+    static void Hammer(LaneReader reader, HammerTrap h, float playerZ)
+    {
+        var head = h.HeadRef?.SceneObject ?? h.SceneObject;
+        if (!LaneReader.Extent(head, out var hmin, out var hmax)) return;
+        var pivot = h.HammerTrapRef!.Position;
+        var centre = (hmin + hmax) * 0.5f;
+        float half = MathF.Max(hmax.X - hmin.X, hmax.Y - hmin.Y) * 0.5f;
+        float arm = new Vector2(centre.X - pivot.X, centre.Y - pivot.Y).Length();
+        // Rotating about +z by the down angle: +90 lays the head to the left (−x), −90 to the right.
+        float down = pivot.X - MathF.Sign(h.DownAngle) * arm;
+        float x0 = MathF.Min(pivot.X, down) - half, x1 = MathF.Max(pivot.X, down) + half;
+        reader.AddZone(LaneKind.Hazard, centre.Z, hmin.Z, hmax.Z, x0, x1, playerZ, HammerHead.Power);
+    }
+
+    /// <summary>A mace's arm turns round its post: a disc, read as a few slices along the lane.</summary>
+    static void Mace(LaneReader reader, Mace m, float playerZ)
+    {
+        var pivot = m.RotatePart!.Position;
+        float reach = 0;
+        foreach (var c in m.RotatePart.SceneObject.GetComponentsInChildren<Collider>(includeInactive: true))
+        {
+            var (a, b) = c.Bounds;
+            foreach (var x in new[] { a.X, b.X })
+                foreach (var z in new[] { a.Z, b.Z })
+                    reach = MathF.Max(reach, new Vector2(x - pivot.X, z - pivot.Z).Length());
+        }
+        if (reach <= 0) return;
+        for (int i = -2; i <= 2; i++)
+        {
+            float dz = reach * i / 2.5f;
+            float chord = MathF.Sqrt(MathF.Max(0, reach * reach - dz * dz));
+            reader.AddZone(LaneKind.Hazard, pivot.Z + dz, pivot.Z + dz - 0.5f, pivot.Z + dz + 0.5f, pivot.X - chord, pivot.X + chord, playerZ, MacePole.Power, group: i + 3);
+        }
+    }
+
+    /// <summary>
+    /// A pendulum's weight, where it will be while the runner passes under the gantry: its swing is played
+    /// forward from its angle and direction now to the moment the runner arrives.
+    /// </summary>
+    static void Pendulum(LaneReader reader, Pendulum pd, float playerZ, Player p, float forwardSpeed)
+    {
+        var pivotT = pd.Root!;
+        Collider? weight = null;
+        foreach (var c in pivotT.SceneObject.GetComponentsInChildren<Collider>(includeInactive: true)) { weight = c; break; }
+        if (weight == null) return;
+        var pivot = pivotT.Position;
+        var (wmin, wmax) = weight.Bounds;
+        var wc = (wmin + wmax) * 0.5f;
+        float radius = (wmax.X - wmin.X) * 0.5f;
+        float arm = new Vector2(wc.X - pivot.X, wc.Y - pivot.Y).Length();
+        float z = pivot.Z;
+        if (z + radius < playerZ - LaneReader.Behind) return;
+        float speed = MathF.Max(forwardSpeed, 1f);
+        float top = RunnerTop * MathF.Max(p.Transform.LocalScale.Y, 0.5f) + p.Transform.Position.Y;
+        float half = 0.55f * MathF.Max(p.Transform.LocalScale.X, 0.5f);
+        // From the moment the runner's front reaches the weight to when its back has left it, with a margin.
+        float t0 = (z - radius - half - playerZ) / speed - 0.15f, t1 = (z + radius + half - playerZ) / speed + 0.15f;
+        if (t1 < 0) return;
+        float angle = pd.SignedAngle, dir = pd.direction, rate = MathF.Abs(pd.RotationSpeed), max = MathF.Max(pd.MaxAngle, 1f);
+        float x0 = float.MaxValue, x1 = float.MinValue;
+        const int samples = 24;
+        for (int i = 0; i <= samples; i++)
+        {
+            float t = MathF.Max(0, t0 + (t1 - t0) * i / samples);
+            float a = SwingAt(angle, dir, rate, max, t) * MathUtil.Deg2Rad;
+            float wy = pivot.Y - arm * MathF.Cos(a);
+            if (wy - radius > top) continue;
+            float wx = pivot.X + arm * MathF.Sin(a);
+            x0 = MathF.Min(x0, wx - radius);
+            x1 = MathF.Max(x1, wx + radius);
+        }
+        if (x0 > x1) return;
+        reader.AddZone(LaneKind.Hazard, z, z - radius, z + radius, x0, x1, playerZ, pd.ReduceCount);
+    }
+
+    /// <summary>The swing's angle <paramref name="t"/> seconds on: it turns at <paramref name="rate"/> and turns back past ±max.</summary>
+    public static float SwingAt(float angle, float dir, float rate, float max, float t)
+    {
+        // Unfold the back-and-forth into a triangle wave of period 4 max / rate.
+        float span = 4 * max;
+        float phase = dir >= 0 ? angle + max : 3 * max - angle; // 0..4max: rising from −max, then falling
+        phase = ((phase + rate * t) % span + span) % span;
+        return phase <= 2 * max ? phase - max : 3 * max - phase;
     }
 }
 
@@ -379,8 +510,6 @@ public sealed class LanePlanner
     public float Horizon = 160f;
     /// <summary>Sideways units per forward unit that the plan allows (the finger steers faster).</summary>
     public float Reach = 0.55f;
-    /// <summary>Extra cost of a hit on top of the strength it takes (keeps the runner clear of near misses).</summary>
-    public float HitPenalty = 3f;
     /// <summary>Cost of moving one strip sideways (prefers the quiet line).</summary>
     public float MovePenalty = 0.01f;
 
@@ -393,16 +522,20 @@ public sealed class LanePlanner
     public static int StripOf(float x) => Math.Clamp((int)MathF.Round((x + Half) / Step), 0, Strips - 1);
 
     /// <summary>The x to steer for now.</summary>
-    public float Plan(LaneReader reader, Player p)
+    public float Plan(LaneReader reader, Player p, float forwardSpeed)
     {
         var t = p.Transform;
         var dress = PlayerParts.Dress(p);
+        var power = PlayerParts.Power(p);
+        float invincibleUntil = power != null && power.Invincible
+            ? t.Position.Z + MathF.Max(0, power.InvincibleTime - power.OnInvincibleTime - 0.3f) * forwardSpeed
+            : float.NegativeInfinity;
         return Plan(reader.Items, t.Position.X, t.Position.Z, p.CurrentPlayerHP, dress?.CurrElement ?? DressElementEnum.Normal,
-            0.55f * MathF.Max(t.LocalScale.X, 0.5f), ForwardSpeed(p));
+            0.55f * MathF.Max(t.LocalScale.X, 0.5f), forwardSpeed, invincibleUntil);
     }
 
     /// <summary>The runner's forward speed, worked out from what it shows (no query of the runner's state is made).</summary>
-    static float ForwardSpeed(Player p)
+    public static float ForwardSpeed(Player p)
     {
         float f = MathF.Max(p.AcceIncrement, 1f) * MathF.Max(p.SpeedIncrement, 0.1f) * MathF.Max(p.EnemyBlockSlowDown, 0.1f);
         if (PlayerParts.IsInvincible(p)) f *= 1.2f;
@@ -413,7 +546,8 @@ public sealed class LanePlanner
     /// The x to steer for, given the pieces ahead (sorted by z), the runner's x, z, strength, element, its
     /// half width and its forward speed.
     /// </summary>
-    public float Plan(List<LaneItem> items, float x, float z, int strength, DressElementEnum element, float halfWidth, float forwardSpeed)
+    public float Plan(List<LaneItem> items, float x, float z, int strength, DressElementEnum element, float halfWidth, float forwardSpeed,
+        float invincibleUntil = float.NegativeInfinity)
     {
         int n = Strips;
         int size = n * Elements;
@@ -483,7 +617,7 @@ public sealed class LanePlanner
                     float h0 = nhp[s * Elements + e];
                     if (float.IsNegativeInfinity(h0)) continue;
                     float sc0 = nscore[s * Elements + e] - h0; // bonus part
-                    Meet(items, rs, re, sx, halfWidth, h0, (DressElementEnum)e, out float h1, out var e1, out float bonus);
+                    Meet(items, rs, re, sx, halfWidth, h0, (DressElementEnum)e, rowZ[r] < invincibleUntil, out float h1, out var e1, out float bonus);
                     if (h1 <= 0) continue;
                     int idx = s * Elements + (int)e1;
                     float sc = h1 + sc0 + bonus;
@@ -525,7 +659,7 @@ public sealed class LanePlanner
     int[] moveOf = new int[Strips * Elements], after = new int[Strips * Elements], bestAt = new int[64];
 
     /// <summary>Strength, element and bonus after meeting the pieces of one row on a strip at <paramref name="x"/>.</summary>
-    static void Meet(List<LaneItem> items, int rs, int re, float x, float halfWidth, float hp, DressElementEnum el,
+    static void Meet(List<LaneItem> items, int rs, int re, float x, float halfWidth, float hp, DressElementEnum el, bool invincible,
         out float outHp, out DressElementEnum outEl, out float bonus)
     {
         bonus = 0;
@@ -554,7 +688,7 @@ public sealed class LanePlanner
             switch (it.Kind)
             {
                 case LaneKind.Sphere:
-                    if (outEl == it.Element) { hp += it.N; bonus += 0.3f; }
+                    if (invincible || outEl == it.Element) { hp += it.N; bonus += 0.3f; }
                     else if (hp > 1) hp -= it.N;
                     break;
                 case LaneKind.Gain:
@@ -565,8 +699,9 @@ public sealed class LanePlanner
                     bonus += it.Bonus;
                     break;
                 case LaneKind.Hazard:
+                    if (invincible && it.Breakable) { bonus += 0.2f; break; }
                     hp -= it.N;
-                    bonus -= 3f;
+                    bonus -= HitPenalty;
                     break;
                 case LaneKind.Block:
                     if (outEl != DressElementEnum.Normal && outEl == it.Element) hp += it.N;
@@ -584,6 +719,9 @@ public sealed class LanePlanner
     }
 
     static bool Worse(float h, DressElementEnum e, float h2, DressElementEnum e2) => h < h2;
+
+    /// <summary>Extra cost of a hit on top of the strength it takes (keeps the runner clear of near misses).</summary>
+    const float HitPenalty = 3f;
 
     public static float DoorResult(PropsType op, int n, float hp) => op switch
     {

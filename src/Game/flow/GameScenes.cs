@@ -20,6 +20,7 @@ public static class GameScenes
         GameLevelScene.Install();
         ResultScreens.Install();
         Autoplayer.Install();
+        LevelSkies.Install();
         rt.Scenes.Register(Boot, BuildBoot);
         rt.Scenes.Register(Game, BuildGame);
         rt.Scenes.Register(Build, BuildIslands);
