@@ -386,7 +386,7 @@ public sealed class SceneRenderer : IDisposable
             var scale = l.Transform.LossyScale;
             float ppu = ppuAtUnit / z * MathF.Abs((scale.X + scale.Y) / 2);
             float px = l.Size * ppu;
-            if (px < 2f || s.X < -w || s.X > 2 * w || s.Y < -h || s.Y > 2 * h) continue;
+            if (!(px >= 2f) || !float.IsFinite(px) || !(s.X > -w && s.X < 2 * w && s.Y > -h && s.Y < 2 * h)) continue; // NaN fails these too
             float facing = 1, angle = 0;
             if (!l.Billboard)
             {

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 
 namespace Quorvel.Desktop;
@@ -63,7 +64,8 @@ sealed class TextureCache<TKey> where TKey : notnull
 
     readonly RenderTexturePool pool;
     readonly Dictionary<TKey, Entry> entries = new();
-    readonly Dictionary<object, float> lastSize = new(ReferenceEqualityComparer.Instance);
+    // the size each element had last frame; weak, so destroyed interface objects are not kept alive
+    ConditionalWeakTable<object, StrongBox<float>> lastSize = new();
     readonly List<TKey> expired = new();
     readonly Stopwatch clock = Stopwatch.StartNew();
     long lastSweep;
@@ -83,9 +85,13 @@ sealed class TextureCache<TKey> where TKey : notnull
     public (float renderSize, float scale) SizeFor(object owner, float size, float ladder)
     {
         float exact = MathF.Round(size * 4) / 4;
-        bool stable = !lastSize.TryGetValue(owner, out var prev) || MathF.Abs(prev - exact) < 0.01f;
-        if (lastSize.Count > 4096) lastSize.Clear();
-        lastSize[owner] = exact;
+        bool stable = true;
+        if (lastSize.TryGetValue(owner, out var prev))
+        {
+            stable = MathF.Abs(prev.Value - exact) < 0.01f;
+            prev.Value = exact;
+        }
+        else lastSize.Add(owner, new StrongBox<float>(exact));
         if (stable) return (exact, 1f);
         float rs = MathF.Pow(ladder, MathF.Round(MathF.Log(MathF.Max(1e-3f, size)) / MathF.Log(ladder)));
         return (rs, size / rs);
@@ -168,6 +174,6 @@ sealed class TextureCache<TKey> where TKey : notnull
     {
         foreach (var e in entries.Values) Raylib.UnloadRenderTexture(e.Rt);
         entries.Clear();
-        lastSize.Clear();
+        lastSize = new ConditionalWeakTable<object, StrongBox<float>>();
     }
 }

@@ -40,7 +40,7 @@ public sealed class UiRenderer
                 var rect = g.SceneObject.GetComponent<RectTransform>();
                 if (rect == null) continue;
                 var (pos, size) = rect.CanvasRect;
-                if (size.X <= 0 || size.Y <= 0) continue;
+                if (!(size.X > 0 && size.Y > 0) || !float.IsFinite(pos.X + pos.Y + size.X + size.Y)) continue; // also skips NaN from broken layouts
                 var r = new RectF(pos.X * k, pos.Y * k, size.X * k, size.Y * k);
                 if (r.X > w || r.Y > h || r.X + r.W < 0 || r.Y + r.H < 0) continue;
                 float angle = RollDegrees(g.Transform);
@@ -167,7 +167,8 @@ public sealed class UiRenderer
         var e = images.Find(key);
         if (e == null)
         {
-            float pad = MathF.Ceiling((img.Shadow ? MathF.Max(2f, 10f * ks) + painter.ShadowSoftness : 0) + 3);
+            // room for the shadow, the soft edges, and sprites that reach a little past their box (the hand's outline)
+            float pad = MathF.Ceiling((img.Shadow ? MathF.Max(2f, 10f * ks) + painter.ShadowSoftness : 0) + 3 + 0.06f * MathF.Max(w, h));
             e = images.Begin(key, (int)MathF.Ceiling(w + 2 * pad), (int)MathF.Ceiling(h + 2 * pad), pad, w);
             if (e == null) return false;
             var frame = painter.Push(new Vector2(pad, pad)); // the painter is at the top level here: no turn, no scale
@@ -235,6 +236,7 @@ public sealed class UiRenderer
         if (string.IsNullOrEmpty(value) || t.Color.A <= 0.003f) return;
         var lines = TextDraw.Lines(value);
         float size = MathF.Max(1, t.FontSize * k);
+        if (!float.IsFinite(size)) return;
         float outline = t.Outline.HasValue ? MathF.Max(0, t.OutlineWidth * k) : 0;
         if (t.BestFit)
         {
