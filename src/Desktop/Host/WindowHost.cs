@@ -49,7 +49,7 @@ public static class WindowHost
                 var rt = app.Runtime;
                 rt.Input.ScreenWidth = Raylib.GetScreenWidth();
                 rt.Input.ScreenHeight = Raylib.GetScreenHeight();
-                if (script == null || !o.Autoplay)
+                if (!o.Autoplay)
                 {
                     var m = Raylib.GetMousePosition();
                     bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
