@@ -285,4 +285,14 @@ public class LifecycleTests
         Assert.True(sibling.Woke);
         Assert.Same(elsewhere.Transform, mover.Transform.Parent);
     }
+
+    [Fact]
+    public void QuickRepeatedPunchesSettleBackToTheBaseScale()
+    {
+        using var rt = new Runtime();
+        var o = new SceneObject("counter");
+        for (int i = 0; i < 10; i++) { Tweens.PunchScale(o.Transform, 0.2f, 0.2f); rt.RunFrames(3); }
+        rt.RunSeconds(0.5f);
+        Assert.Equal(Vector3.One, o.Transform.LocalScale);
+    }
 }

@@ -182,10 +182,20 @@ public static class Tweens
     public static Tween RotateLocalEuler(Transform tr, Vector3 toEuler, float duration) =>
         For(tr, duration, () => { var from = tr.LocalEulerAngles; return k => tr.LocalEulerAngles = Vector3.Lerp(from, toEuler, k); });
 
-    /// <summary>A punch: the scale overshoots by <paramref name="amount"/> and settles back.</summary>
-    public static Tween PunchScale(Transform tr, float amount, float duration) =>
-        For(tr, duration, () => { var baseScale = tr.LocalScale; return k => tr.LocalScale = baseScale * (1 + amount * MathF.Sin(k * MathF.PI) * (1 - k * 0.5f)); })
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Transform, Tween> punches = new();
+
+    /// <summary>
+    /// A punch: the scale overshoots by <paramref name="amount"/> and settles back. A new punch on the
+    /// same transform first settles the one still running, so quick repeats never ratchet the scale up.
+    /// </summary>
+    public static Tween PunchScale(Transform tr, float amount, float duration)
+    {
+        if (punches.TryGetValue(tr, out var running) && running.IsActive) running.Kill(complete: true);
+        var t = For(tr, duration, () => { var baseScale = tr.LocalScale; return k => tr.LocalScale = baseScale * (1 + amount * MathF.Sin(k * MathF.PI) * (1 - k * 0.5f)); })
             .SetEase(Ease.Linear);
+        punches.AddOrUpdate(tr, t);
+        return t;
+    }
 
     public static Tween Delay(float seconds, Action action) => Value(0, 1, seconds, _ => { }).SetEase(Ease.Linear).OnComplete(action);
 
