@@ -47,3 +47,18 @@ public class LaneCliTests
         Assert.Equal(133, steps.Max(s => (int)s["hp"]!));
     }
 }
+
+public class AutoplayCliTests
+{
+    [Fact]
+    public void TheAutoplayerPlaysTenLevelsInARowThroughEveryScreen()
+    {
+        var d = GameProcess.NewDataDir();
+        var report = Path.Combine(d, "r.json");
+        var r = GameProcess.Run(new[] { "--headless", "--autoplay", "--seconds", "600", "--data-dir", d, "--report", report }, timeoutSeconds: 300);
+        Assert.True(r.ExitCode == 0, r.StdErr);
+        var j = GameProcess.ReadReport(report);
+        Assert.True((int)j["levelIndex"]! >= 11, $"reached only level {(int)j["levelIndex"]!}");
+        Assert.Equal(0, (int)j["log"]!["errors"]!);
+    }
+}
