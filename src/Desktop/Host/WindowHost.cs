@@ -115,40 +115,6 @@ public interface IFrameDrawer
 
 public interface IFrameUpdated { void Update(); }
 
-/// <summary>A plain drawer: sky colour, boxes for meshes' bounds are not drawn; interface rectangles and texts.</summary>
-public sealed class BasicDrawer : IFrameDrawer
-{
-    public void Load(Runtime rt) { }
-    public void Unload() { }
-
-    public void Draw(Runtime rt)
-    {
-        var sky = rt.Scene3D.Lighting.SkyBottom;
-        Raylib.ClearBackground(ToRl(sky));
-        float k = Canvas.ScaleFor(rt.Input.ScreenWidth, rt.Input.ScreenHeight);
-        foreach (var g in rt.UI.DrawList())
-        {
-            var r = g.SceneObject.GetComponent<RectTransform>();
-            if (r == null) continue;
-            var (p, s) = r.CanvasRect;
-            if (g is Quorvel.Engine.Image img)
-            {
-                float w = s.X * (img.Fill == FillMethod.Horizontal ? img.FillAmount : 1);
-                Raylib.DrawRectangleRounded(new Rectangle(p.X * k, p.Y * k, w * k, s.Y * k), 0.3f, 6, ToRl(img.Color));
-            }
-            else if (g is Text t)
-            {
-                int size = (int)(t.FontSize * k);
-                int tw = Raylib.MeasureText(t.Value, size);
-                Raylib.DrawText(t.Value, (int)((p.X + s.X / 2) * k - tw / 2f), (int)((p.Y + s.Y / 2) * k - size / 2f), size, ToRl(t.Color));
-            }
-        }
-    }
-
-    static Raylib_cs.Color ToRl(Quorvel.Engine.Color c) =>
-        new((byte)(Math.Clamp(c.R, 0, 1) * 255), (byte)(Math.Clamp(c.G, 0, 1) * 255), (byte)(Math.Clamp(c.B, 0, 1) * 255), (byte)(Math.Clamp(c.A, 0, 1) * 255));
-}
-
 /// <summary>Makes the window's audio player: synthesised clips on the sound device, or silence without one.</summary>
 public static class AudioFactory
 {

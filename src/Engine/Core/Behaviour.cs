@@ -13,7 +13,6 @@ public abstract class Behaviour
 {
     bool enabled = true;
     internal bool awoken, started, onEnableCalled, destroyed;
-    internal int runtimeIndex = -1;
     internal BehaviourKind kind = null!;
     internal List<Routine>? routines;
 
@@ -58,7 +57,6 @@ public abstract class Behaviour
         SceneObject = null!;
         awoken = started = onEnableCalled = destroyed = false;
         routines = null;
-        runtimeIndex = -1;
     }
 
     internal Behaviour ShallowCopy() => (Behaviour)MemberwiseClone();

@@ -74,7 +74,8 @@ public sealed class Transform
 
     void MarkDirty()
     {
-        if (dirty) { /* children may still be clean if built after */ }
+        // A dirty transform's descendants are dirty too: computing a child's matrix cleans its parents first.
+        if (dirty) return;
         dirty = true;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
