@@ -173,9 +173,9 @@ public static class HazardModels
     /// <summary>The pendulum's gantry: two posts and a beam over the lane, 7 units high.</summary>
     public static Mesh Gantry => Cached("hazard-gantry", () => Combine(new MeshPart[]
     {
-        new(Box(new Vector3(0.5f, 7.2f, 0.5f), 0.06f, 1), At(new Vector3(-4.7f, 3.6f, 0)), Color.Hex(0x3B4252)),
-        new(Box(new Vector3(0.5f, 7.2f, 0.5f), 0.06f, 1), At(new Vector3(4.7f, 3.6f, 0)), Color.Hex(0x3B4252)),
-        new(Box(new Vector3(9.9f, 0.5f, 0.6f), 0.06f, 1), At(new Vector3(0, 7.2f, 0)), Color.Hex(0x4C566A)),
+        new(Box(new Vector3(0.45f, 6.7f, 0.45f), 0.06f, 1), At(new Vector3(-4.7f, 3.35f, 0)), Color.Hex(0x4C566A)),
+        new(Box(new Vector3(0.45f, 6.7f, 0.45f), 0.06f, 1), At(new Vector3(4.7f, 3.35f, 0)), Color.Hex(0x4C566A)),
+        new(Box(new Vector3(9.8f, 0.32f, 0.4f), 0.05f, 1), At(new Vector3(0, 6.7f, 0)), Color.Hex(0x8FA0B8)),
         new(UnitCube, At(new Vector3(-4.7f, 0.15f, 0), new Vector3(1f, 0.3f, 1f)), Color.Hex(0xFFC107)),
         new(UnitCube, At(new Vector3(4.7f, 0.15f, 0), new Vector3(1f, 0.3f, 1f)), Color.Hex(0xFFC107)),
     }, "hazard-gantry"));
@@ -211,6 +211,22 @@ public static class HazardModels
     public static Mesh LowBody => Cached("enemy-body", () => Capsule(0.5f, 2f, 6, 1, "enemy-body"));
     /// <summary>A block enemy's head: a plain icosahedron.</summary>
     public static Mesh LowHead => Cached("enemy-head", () => IcoSphere(0.5f, 0, name: "enemy-head"));
+
+    /// <summary>A mesh with nothing in it: a renderer holding it draws nothing and costs next to nothing.</summary>
+    public static readonly Mesh Nothing = new() { Name = "nothing" };
+
+    /// <summary>
+    /// A block enemy seen from afar: the whole standing figure in one mesh of 80 triangles (feet at y 0, the
+    /// figure's own size). Its colour comes from the element material; the legs are darker.
+    /// </summary>
+    public static Mesh FarFigure => Cached("enemy-far-figure", () => Combine(new MeshPart[]
+    {
+        new(Box(new Vector3(0.56f, 0.8f, 0.42f)), At(new Vector3(0, 1.2f, 0)), Color.White),
+        new(IcoSphere(0.5f, 0), At(new Vector3(0, 1.84f, 0), new Vector3(0.52f)), Color.White),
+        new(Box(new Vector3(0.52f, 0.86f, 0.26f)), At(new Vector3(0, 0.43f, 0)), Color.Hex(0x3C3C48)),
+        new(Box(new Vector3(0.18f, 0.66f, 0.18f)), At(new Vector3(-0.42f, 1.16f, 0)), Color.White),
+        new(Box(new Vector3(0.18f, 0.66f, 0.18f)), At(new Vector3(0.42f, 1.16f, 0)), Color.White),
+    }, "enemy-far-figure"));
 
     /// <summary>Gives a figure the lighter limb and head meshes (same sizes, fewer triangles).</summary>
     public static void Lighten(HumanoidPoser poser)

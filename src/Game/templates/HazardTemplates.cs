@@ -217,10 +217,10 @@ public static class HazardTemplates
         body.IsKinematic = true;
         body.UseGravity = false;
         Part("Gantry", root.Transform, Gantry, VertexColoured, Vector3.Zero);
-        var pivot = Node("Pivot", root.Transform, new Vector3(0, 6.9f, 0));
-        Part("Axle", pivot.Transform, UnitCylinder, Steel, Vector3.Zero, new Vector3(0.5f, 0.7f, 0.5f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2));
-        Part("Rod", pivot.Transform, UnitCylinder, Steel, new Vector3(0, -2.6f, 0), new Vector3(0.18f, 5.2f, 0.18f));
-        var bob = Node("Weight", pivot.Transform, new Vector3(0, -5.6f, 0));
+        var pivot = Node("Pivot", root.Transform, new Vector3(0, 6.45f, 0));
+        Part("Axle", pivot.Transform, UnitCylinder, Steel, Vector3.Zero, new Vector3(0.45f, 0.6f, 0.45f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2));
+        Part("Rod", pivot.Transform, UnitCylinder, Steel, new Vector3(0, -2.4f, 0), new Vector3(0.18f, 4.8f, 0.18f));
+        var bob = Node("Weight", pivot.Transform, new Vector3(0, -5.15f, 0));
         Part("Ball", bob.Transform, SpikedBall, VertexColoured, Vector3.Zero, new Vector3(0.85f));
         var sphere = Trigger<SphereCollider>(bob);
         sphere.Radius = 1.0f;
@@ -382,7 +382,10 @@ public static class HazardTemplates
         Lighten(poser);
         var animator = HumanoidModel.Animate(poser, EnemyController);
         var weapons = BuildWeapons(poser);
-        root.Attach(new Enemy { AnimatorRef = animator, ModelRender = poser.BodyRenderers, Weapons = weapons });
+        var far = poser.SceneObject.AddComponent<MeshRenderer>();
+        far.Mesh = Nothing;
+        far.Material = poser.BodyRenderers[0].Material;
+        root.Attach(new Enemy { AnimatorRef = animator, ModelRender = poser.BodyRenderers, Weapons = weapons, Poser = poser, FarRender = far });
         SetLayer(root, root.Layer);
         root.SetActive(true);
         return root;
@@ -465,6 +468,13 @@ public static class HazardTemplates
         modelRoot.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
         var poser = HumanoidModel.Build("Figure", modelRoot.Transform, Enemy.ElementMaterial(DressElementEnum.Normal) ?? HumanoidModel.PlayerBody);
         var animator = HumanoidModel.Animate(poser, BigController);
+        if (poser.ArmR != null)
+        {
+            // A club in the fighting hand.
+            var club = Node("Club", poser.ArmR, new Vector3(0, -0.62f, 0.1f));
+            Part("ClubBody", club.Transform, Cached("enemy-club", () => Cylinder(0.09f, 1.1f, 8, "enemy-club", topRadius: 0.2f)), Wood,
+                new Vector3(0, 0, 0.5f), null, Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2));
+        }
         var spot = Node("PlayerPos", root.Transform, new Vector3(1.3f, 0, 1.5f));
         var counter = Node("CounterLabel", root.Transform, new Vector3(-1.5f, 3, 1.5f));
         var label = Label("Count", counter.Transform, Vector3.Zero, hp.ToString(System.Globalization.CultureInfo.InvariantCulture), 1.1f, Color.White, Color.Hex(0x4A0710));

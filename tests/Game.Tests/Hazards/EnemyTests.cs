@@ -206,6 +206,39 @@ public sealed class EnemyTests
     }
 
     [Fact]
+    public void AWaitingBlockFarFromTheCameraDrawsEachEnemyAsOneStillMeshAndTheFullFigureNearer()
+    {
+        using var s = new HazardScene();
+        var camera = new SceneObject("Camera");
+        camera.AddComponent<Camera>();
+        var block = Block(s, HazardTemplates.EnemyBlock, new Vector3(0, 0, 80), b => b.EnemyCount = 20);
+        s.Steps(1);
+        Assert.All(block.CurrentEnemys, e =>
+        {
+            Assert.True(e.IsFar);
+            Assert.Same(HazardModels.FarFigure, e.FarRender!.Mesh);
+            Assert.Same(e.ModelRender[0].Material, e.FarRender.Material);
+            Assert.All(e.Poser!.Renderers, r => Assert.Same(HazardModels.Nothing, r.Mesh));
+            Assert.False(e.Poser.Enabled);
+        });
+        camera.Transform.Position = new Vector3(0, 10, 60);
+        s.Steps(1);
+        Assert.All(block.CurrentEnemys, e =>
+        {
+            Assert.False(e.IsFar);
+            Assert.Same(HazardModels.Nothing, e.FarRender!.Mesh);
+            Assert.DoesNotContain(e.Poser!.Renderers, r => r.Mesh == HazardModels.Nothing);
+            Assert.True(e.Poser.Enabled);
+        });
+        // Once set on the runner, a block keeps the full figures wherever the camera is.
+        camera.Transform.Position = new Vector3(0, 10, -100);
+        s.Runner(hp: 50, run: false);
+        block.OnMeetPlayer(s.Player);
+        s.Steps(1);
+        Assert.All(block.CurrentEnemys, e => Assert.False(e.IsFar));
+    }
+
+    [Fact]
     public void ChasingEnemiesFaceTheRunnerAndRunSixUnitsASecond()
     {
         using var s = new HazardScene();

@@ -27,6 +27,13 @@ public sealed class Enemy : MessageSystemBehaviour
     public Player? PlayerRef;
     public bool Dead;
 
+    /// <summary>The figure's poser and every part of it; the far look is one renderer that stands in for them all.</summary>
+    public HumanoidPoser? Poser;
+    public MeshRenderer? FarRender;
+    /// <summary>Drawn with the far look (its block is still far from the camera).</summary>
+    public bool IsFar { get; private set; }
+    Mesh?[] partMeshes = Array.Empty<Mesh?>();
+
     static readonly int hRun = Animator.StringToHash("Run"), hIdle = Animator.StringToHash("Idle");
 
     protected override void Awake()
@@ -51,6 +58,27 @@ public sealed class Enemy : MessageSystemBehaviour
         var mat = ElementMaterial(element);
         if (mat == null) return;
         for (int i = 0; i < ModelRender.Length; i++) if (ModelRender[i] != null) ModelRender[i].Material = mat;
+        if (FarRender != null) FarRender.Material = mat;
+    }
+
+    /// <summary>
+    /// Switches between the full figure (posed, seven parts) and the far look (one still mesh). Only meshes
+    /// are swapped, so a whole block switches without touching the scene's lists.
+    /// </summary>
+    public void SetFar(bool far)
+    {
+        if (far == IsFar || Poser == null || FarRender == null) return;
+        var parts = Poser.Renderers;
+        if (partMeshes.Length != parts.Length)
+        {
+            partMeshes = new Mesh?[parts.Length];
+            for (int i = 0; i < parts.Length; i++) partMeshes[i] = parts[i].Mesh;
+        }
+        IsFar = far;
+        for (int i = 0; i < parts.Length; i++) parts[i].Mesh = far ? HazardModels.Nothing : partMeshes[i];
+        FarRender.Mesh = far ? HazardModels.FarFigure : HazardModels.Nothing;
+        Poser.Enabled = !far;
+        if (AnimatorRef != null) AnimatorRef.Enabled = !far;
     }
 
     public void SetWeapon(WeaponEnum weapon)
@@ -59,7 +87,11 @@ public sealed class Enemy : MessageSystemBehaviour
         for (int i = 0; i < Weapons.Length; i++) Weapons[i]?.SetActive(i == (int)weapon);
     }
 
-    public void StartRun() => AnimatorRef?.SetTrigger(hRun);
+    public void StartRun()
+    {
+        SetFar(false);
+        AnimatorRef?.SetTrigger(hRun);
+    }
 
     protected override void Update()
     {

@@ -46,15 +46,38 @@ public sealed class EnemyBlock : Behaviour
     /// <summary>The shape texture the level data named ("ShapeEnemyBlock-Heart"); it marks the ground plate only.</summary>
     public string ShapeTexture = "";
 
+    /// <summary>Beyond this distance from the camera (along the lane) a waiting block's enemies take their far look.</summary>
+    public float FarDistance = 42f;
+
     public List<int> ids = new();
     public List<int> indexs = new();
     public int CurrentEnemyCount;
     public HashSet<Enemy> CurrentEnemys = new();
     public Player? PlayerRef;
 
-    bool setUp;
+    bool setUp, far;
 
-    protected override void Start() => SetUp();
+    protected override void Start()
+    {
+        SetUp();
+        UpdateLook();
+    }
+
+    protected override void Update() => UpdateLook();
+
+    /// <summary>A waiting block far down the lane shows its enemies in their far look; one test a frame for the whole block.</summary>
+    void UpdateLook()
+    {
+        bool wantFar = false;
+        if (PlayerRef == null)
+        {
+            var cam = Camera.Main;
+            if (cam != null) wantFar = MathF.Abs(Transform.Position.Z + EnemyZdistance - cam.Transform.Position.Z) > FarDistance;
+        }
+        if (wantFar == far) return;
+        far = wantFar;
+        foreach (var e in CurrentEnemys) if (!e.IsDestroyed) e.SetFar(far);
+    }
 
     /// <summary>Creates the enemies (once).</summary>
     public void SetUp()
