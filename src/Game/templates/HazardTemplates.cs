@@ -435,7 +435,8 @@ public static class HazardTemplates
 
         var plate = Part("ObjBg", root.Transform, UnitCube, EnemyZone, new Vector3(0, 0.015f, z), new Vector3(7.2f, 0.03f, 7.2f));
         plate.CastShadow = false;
-        var counter = Node("Counter", root.Transform, new Vector3(0, 2.6f, z - 3.4f));
+        // The count stands over the far edge of the formation, clear of the runner's own count as it arrives.
+        var counter = Node("Counter", root.Transform, new Vector3(0, 2.3f, z + 3.9f));
         var txtBg = Part("TxtBg", counter.Transform, RoundedCube, CountPlate, new Vector3(0, 0, 0.05f), new Vector3(1.7f, 0.95f, 0.08f),
             Quaternion.CreateFromAxisAngle(Vector3.UnitX, -35f * MathUtil.Deg2Rad));
         var label = Label("Count", counter.Transform, Vector3.Zero, "0", 1.0f, Color.White, Color.Hex(0x4A0710));
