@@ -76,7 +76,7 @@ public sealed class HammerTrap : Behaviour
     protected override void OnDestroy()
     {
         tween?.Kill();
-        Tweens.Kill(this);
+        Runtime.Tweens.Kill(this);
     }
 }
 
