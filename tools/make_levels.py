@@ -185,37 +185,56 @@ class Level:
 
 STRIP = 0.25
 HALF = 3.75
-REACH = 0.5  # sideways per forward unit the check allows (the autoplayer steers a little faster)
+REACH = 0.45  # sideways per forward unit the check allows, as the autoplayer plans (it steers faster)
 
 
 def door_result(op, n, hp):
     return {"Add": hp + n, "Subtract": hp - n, "Multiply": hp * n}.get(op, hp)
 
 
-def meet(items, x, half, hp, el, swing_hits):
-    """Strength and element after the items of one row on a line at x (doors of one choice: the worse)."""
-    touched = [it for it in items if not (x + half < it[1] or x - half > it[2])]
+CONTACT = 2.6  # forward units a row takes to pass, in which the runner holds its line
+MARGIN = 0.3  # how far off its line the autoplayer may end up: near a hazard is a hit, near a coin a miss
+
+
+def overlaps(it, x, half):
+    return not (x + half < it[1] or x - half > it[2])
+
+
+def meet(items, x, half, hp, el, swing_hits, exact=False):
+    """Strength, element and bonus after the items of one row on a line at x (doors of one choice: the worse)."""
+    wide = half + (0 if exact else MARGIN)
+    narrow = max(half - (0 if exact else MARGIN), 0.1)
+    touched = [it for it in items if overlaps(it, x, wide)]
     doors = [it for it in touched if it[3] in ("door", "edoor")]
+    bonus = 0.0
     if doors:
+        sure = [d for d in doors if overlaps(d, x, narrow)]
         outs = []
         for it in doors:
             if it[3] == "door":
                 outs.append((door_result(it[4][0], it[4][1], hp), el))
             else:
                 outs.append((hp, it[4][0]))
+        if not sure:
+            outs.append((hp, el))
+        if len(doors) > 1 or not sure:
+            bonus -= 50
         hp, el = min(outs, key=lambda o: o[0])
-    bonus = 0.0
     for it in touched:
         k, a = it[3], it[4]
+        surely = overlaps(it, x, narrow)
         if k == "sphere":
             if a[0] == el:
-                hp += a[1]
+                if surely:
+                    hp += a[1]
             elif hp > 1:
                 hp -= a[1]
         elif k == "gain":
-            hp += a[0]
+            if surely:
+                hp += a[0]
         elif k == "bonus":
-            bonus += a[0]
+            if surely:
+                bonus += a[0]
         elif k == "hazard":
             hp -= a[0]
             bonus -= 3
@@ -247,14 +266,15 @@ def rows_of(items):
 
 
 def best_line(items, start_hp):
-    """The best end strength over every line the runner can steer (a pendulum is timed, so it is passed)."""
+    """The best end strength over every line the runner can steer."""
     n = int(round(2 * HALF / STRIP)) + 1
     xs = [-HALF + i * STRIP for i in range(n)]
     states = {(n // 2, "Normal"): (start_hp, 0.0)}
     prev_z = 0.0
     for row in rows_of(items):
         z = row[0][0]
-        k = int((z - prev_z) * REACH / STRIP)
+        # The runner steers between rows: not while it is passing one (about a door's depth and its own width each).
+        k = int(max(0.0, z - prev_z - CONTACT) * REACH / STRIP)
         prev_z = z
         moved = {}
         for (s, el), (hp, b) in states.items():
@@ -265,7 +285,8 @@ def best_line(items, start_hp):
         states = {}
         for (s, el), (hp, b) in moved.items():
             half = RUNNER_HALF * min(1 + (hp - 1) * 0.01, 2.0)
-            h, e, bonus = meet(row, xs[s], half, hp, el, swing_hits=False)
+            # A pendulum may catch even a well-timed runner (a big one cannot always pass): counted as a hit.
+            h, e, bonus = meet(row, xs[s], half, hp, el, swing_hits=True)
             if h <= 0:
                 continue
             key = (s, e)
@@ -288,11 +309,11 @@ def straight(items, start_hp):
             if len(doors) > 1:
                 outs = []
                 for d in doors:
-                    h2, e2, _ = meet([d], 0, half, hp, el, True)
+                    h2, e2, _ = meet([d], 0, half, hp, el, True, exact=True)
                     outs.append((h2, e2, d))
                 chosen = pick(outs, key=lambda o: o[0])[2]
                 row = [it for it in row if it not in doors or it is chosen]
-            hp, el, _ = meet(row, 0, half, hp, el, swing_hits=True)
+            hp, el, _ = meet(row, 0, half, hp, el, swing_hits=True, exact=True)
             if hp <= 0:
                 break
         results.append(hp)

@@ -83,8 +83,9 @@ public static class LevelValidation
                     if (now > 15) { result.Note = "the level never started"; outcomeAt = now; break; }
                     continue;
                 }
-                bool won = Count(counts, MessageSystemEvents.Game.GetReward) > 0 || p?.status == "Win";
-                bool lost = p?.status == "Fail";
+                bool decided = Count(counts, MessageSystemEvents.Game.ChangeGameStatus) > 0;
+                bool won = Count(counts, MessageSystemEvents.Game.GetReward) > 0 || (decided && p?.status == "Win");
+                bool lost = decided && p?.status == "Fail";
                 if (p != null)
                 {
                     result.Hp = p.hp;

@@ -127,6 +127,8 @@ public sealed class Autoplayer : Behaviour
             reader.Read(Runtime, p, speed);
             targetX = planner.Plan(reader, p, speed);
         }
+        // Between looks, the line is followed row by row as the runner gets through them.
+        else if (planner.Line.Count > 0) targetX = planner.AimAt(p.Transform.Position.Z);
 
         // Pixels per world unit of the runner's steering: a drag across the whole window moves it 12 units.
         float pxPerUnit = w / 12f;
@@ -134,9 +136,11 @@ public sealed class Autoplayer : Behaviour
         float maxStep = SteerSpeed * Time.UnscaledDeltaTime * pxPerUnit;
         float want = Math.Clamp(dx * pxPerUnit, -maxStep, maxStep);
         if (MathF.Abs(dx) < 0.05f) want = 0;
+        // While a fight holds the runner in place, the finger waits.
+        if (p.onAttackBoss) want = 0;
         float nx = fingerX + want;
-        // A finger at the edge of the glass lifts and lands again in the middle, once the runner is on its line.
-        if ((nx < w * 0.08f || nx > w * 0.92f) && MathF.Abs(dx) < 0.3f)
+        // A finger at the edge of the glass lifts and lands again in the middle.
+        if (nx < w * 0.08f || nx > w * 0.92f)
         {
             input.FeedPointer(false, fingerX, fingerY);
             fingerX = w * 0.5f;
@@ -239,6 +243,13 @@ public struct LaneItem
     public LaneKind Kind;
     /// <summary>Along the lane (world z) and across it (world x): the volume the runner must touch.</summary>
     public float Z, X0, X1;
+    /// <summary>Where the piece begins and ends along the lane (its near and far sides); 0 when not known.</summary>
+    public float ZStart, ZEnd;
+
+    /// <summary>The near side along the lane (<see cref="Z"/> when not known).</summary>
+    public readonly float Starts => ZStart != 0 || ZEnd != 0 ? MathF.Min(ZStart, Z) : Z;
+    /// <summary>The far side along the lane (<see cref="Z"/> when not known).</summary>
+    public readonly float Ends => ZStart != 0 || ZEnd != 0 ? MathF.Max(ZEnd, Z) : Z;
     public PropsType Op;
     public int N;
     /// <summary>Doors of one group side by side: only the first touched counts.</summary>
@@ -259,6 +270,8 @@ public struct LaneItem
 public sealed class LaneReader
 {
     public readonly List<LaneItem> Items = new();
+    /// <summary>For each pendulum, which way a positive angle swings its weight along x (+1 or −1).</summary>
+    public readonly Dictionary<Behaviour, float> SwingSides = new();
 
     /// <summary>Pieces behind the runner by more than this are left out.</summary>
     public const float Behind = 1.5f;
@@ -315,7 +328,7 @@ public sealed class LaneReader
         if (max.Z < playerZ - Behind) return;
         Items.Add(new LaneItem
         {
-            Kind = kind, Z = (min.Z + max.Z) * 0.5f, X0 = min.X, X1 = max.X, N = n, Op = op, Group = group,
+            Kind = kind, Z = (min.Z + max.Z) * 0.5f, ZStart = min.Z, ZEnd = max.Z, X0 = min.X, X1 = max.X, N = n, Op = op, Group = group,
             Element = element, Idle = idle, Bonus = bonus, Breakable = breakable,
         });
     }
@@ -324,14 +337,14 @@ public sealed class LaneReader
     public void AddAcross(LaneKind kind, float z, float playerZ, int n = 0, DressElementEnum element = DressElementEnum.Normal, bool idle = false)
     {
         if (z < playerZ - Behind) return;
-        Items.Add(new LaneItem { Kind = kind, Z = z, X0 = -MapManager.GroundWidth, X1 = MapManager.GroundWidth, N = n, Element = element, Idle = idle });
+        Items.Add(new LaneItem { Kind = kind, Z = z, ZStart = z, ZEnd = z, X0 = -MapManager.GroundWidth, X1 = MapManager.GroundWidth, N = n, Element = element, Idle = idle });
     }
 
     /// <summary>Adds a zone worked out by the reader (a sweep, a slice of a disc) at <paramref name="z"/>, spanning z0..z1.</summary>
     public void AddZone(LaneKind kind, float z, float z0, float z1, float x0, float x1, float playerZ, int n, int group = 0)
     {
         if (z1 < playerZ - Behind) return;
-        Items.Add(new LaneItem { Kind = kind, Z = z, X0 = x0, X1 = x1, N = n, Group = group });
+        Items.Add(new LaneItem { Kind = kind, Z = z, ZStart = z0, ZEnd = z1, X0 = x0, X1 = x1, N = n, Group = group });
     }
 
     /// <summary>The world box of an object's colliders (its own first, else those of its children).</summary>
@@ -466,6 +479,10 @@ public static class HazardReading
         float t0 = (z - radius - half - playerZ) / speed - 0.15f, t1 = (z + radius + half - playerZ) / speed + 0.15f;
         if (t1 < 0) return;
         float angle = pd.SignedAngle, dir = pd.direction, rate = MathF.Abs(pd.RotationSpeed), max = MathF.Max(pd.MaxAngle, 1f);
+        // Which way an angle swings the weight is read off the weight itself (remembered while it hangs straight down).
+        float sin = MathF.Sin(angle * MathUtil.Deg2Rad);
+        if (MathF.Abs(sin) > 0.15f) reader.SwingSides[pd] = MathF.Sign((wc.X - pivot.X) * sin);
+        float side = reader.SwingSides.TryGetValue(pd, out var known) ? known : 1f;
         float x0 = float.MaxValue, x1 = float.MinValue;
         const int samples = 24;
         for (int i = 0; i <= samples; i++)
@@ -474,7 +491,7 @@ public static class HazardReading
             float a = SwingAt(angle, dir, rate, max, t) * MathUtil.Deg2Rad;
             float wy = pivot.Y - arm * MathF.Cos(a);
             if (wy - radius > top) continue;
-            float wx = pivot.X + arm * MathF.Sin(a);
+            float wx = pivot.X + side * arm * MathF.Sin(a);
             x0 = MathF.Min(x0, wx - radius);
             x1 = MathF.Max(x1, wx + radius);
         }
@@ -507,15 +524,15 @@ public sealed class LanePlanner
     public static readonly int Strips = (int)MathF.Round(2 * Half / Step) + 1;
     const int Elements = 5;
     /// <summary>Pieces this far ahead are planned for.</summary>
-    public float Horizon = 160f;
+    public float Horizon = 400f;
     /// <summary>Sideways units per forward unit that the plan allows (the finger steers faster).</summary>
-    public float Reach = 0.55f;
+    public float Reach = 0.45f;
     /// <summary>Cost of moving one strip sideways (prefers the quiet line).</summary>
     public float MovePenalty = 0.01f;
 
     float[] hp = Array.Empty<float>(), score = Array.Empty<float>(), nhp = Array.Empty<float>(), nscore = Array.Empty<float>();
     readonly List<int[]> back = new();
-    readonly List<float> rowZ = new();
+    readonly List<float> rowZ = new(), rowStart = new(), rowEnd = new();
     readonly List<(int start, int end)> rows = new();
 
     public static float XOf(int strip) => -Half + strip * Step;
@@ -562,16 +579,24 @@ public sealed class LanePlanner
         score[start * Elements + (int)element] = strength;
 
         // Rows: pieces within half a unit of each other along z are met together.
-        rows.Clear(); rowZ.Clear();
+        rows.Clear(); rowZ.Clear(); rowStart.Clear(); rowEnd.Clear();
         int i = 0;
         while (i < items.Count)
         {
-            if (items[i].Z < z - LaneReader.Behind) { i++; continue; }
+            if (items[i].Ends < z - halfWidth - 0.1f) { i++; continue; }
             if (items[i].Z > z + Horizon) break;
             int j = i + 1;
             while (j < items.Count && items[j].Z - items[i].Z < 0.5f) j++;
             rows.Add((i, j));
             rowZ.Add(items[i].Z);
+            float startZ = items[i].Z, endZ = items[i].Z;
+            for (int q = i; q < j; q++)
+            {
+                startZ = MathF.Min(startZ, items[q].Starts);
+                endZ = MathF.Max(endZ, items[q].Ends);
+            }
+            rowStart.Add(startZ);
+            rowEnd.Add(endZ);
             i = j;
         }
         while (back.Count < rows.Count) back.Add(new int[size]);
@@ -580,11 +605,12 @@ public sealed class LanePlanner
 
         // Sideways reach per forward unit: slower forward running leaves more time to steer.
         float reachPerZ = Reach * Player.DefaultMoveSpeed / MathF.Max(forwardSpeed, Player.DefaultMoveSpeed * 0.5f);
-        float prevZ = z;
+        // Steering happens between rows: from leaving one (its far side passed) to touching the next.
+        float free = z;
         for (int r = 0; r < rows.Count; r++)
         {
-            float dz = MathF.Max(rowZ[r] - prevZ, 0f);
-            prevZ = MathF.Max(prevZ, rowZ[r]);
+            float dz = MathF.Max(rowStart[r] - halfWidth - free - Lag, 0f);
+            free = MathF.Max(free, rowEnd[r] + halfWidth);
             int k = Math.Min(n - 1, (int)MathF.Floor(dz * reachPerZ / Step));
             var bk = back[r];
             // Move: best reachable strip before the row.
@@ -644,62 +670,94 @@ public sealed class LanePlanner
 
         // The best end (or, when every line is lost, the line that lasts longest), then back to the first row's strip.
         int last = lastAlive;
-        if (last < 0) return Math.Clamp(x, -Half, Half);
+        if (last < 0) { Line.Clear(); return Math.Clamp(x, -Half, Half); }
         int state = bestAt[last];
-        int firstStrip = state / Elements;
+        // The line's strip at the first row the runner has not left behind yet: a row it is in is held until it is through.
+        Line.Clear();
         for (int r = last; r >= 0; r--)
         {
-            firstStrip = state / Elements;
+            Line.Add((rowEnd[r] + halfWidth, XOf(state / Elements)));
             state = back[r][state];
             if (state < 0) break;
         }
-        return XOf(firstStrip);
+        Line.Reverse();
+        return AimAt(z);
+    }
+
+    /// <summary>The planned line: for each row ahead, nearest first, where the runner is through it and the x it passes at.</summary>
+    public readonly List<(float through, float x)> Line = new();
+
+    /// <summary>The x of the planned line for a runner at <paramref name="z"/>: that of the first row it is not through yet.</summary>
+    public float AimAt(float z)
+    {
+        for (int i = 0; i < Line.Count; i++)
+            if (Line[i].through > z) return Line[i].x;
+        return Line.Count > 0 ? Line[^1].x : 0f;
     }
 
     int[] moveOf = new int[Strips * Elements], after = new int[Strips * Elements], bestAt = new int[64];
 
-    /// <summary>Strength, element and bonus after meeting the pieces of one row on a strip at <paramref name="x"/>.</summary>
+    /// <summary>
+    /// Strength, element and bonus after meeting the pieces of one row on a strip at <paramref name="x"/>. The
+    /// steering is not exact, so a piece counts as met for the worse within <see cref="Margin"/> of the runner's
+    /// sides and for the better only well inside them: a hazard near the line is a hit, a coin near it is missed.
+    /// Doors are one choice: a line that may touch more than one (or a door it might just miss) takes the worst of
+    /// them and is marked down, so the runner goes clearly through one.
+    /// </summary>
     static void Meet(List<LaneItem> items, int rs, int re, float x, float halfWidth, float hp, DressElementEnum el, bool invincible,
         out float outHp, out DressElementEnum outEl, out float bonus)
     {
         bonus = 0;
         outEl = el;
-        // Doors of one choice: of two touched at once, count the worse.
+        float wide = halfWidth + Margin, narrow = MathF.Max(halfWidth - Margin, 0.1f);
         float doorHp = float.NaN;
         DressElementEnum doorEl = el;
+        int doors = 0, sure = 0;
         for (int i = rs; i < re; i++)
         {
             var it = items[i];
-            if (x + halfWidth < it.X0 || x - halfWidth > it.X1) continue;
-            if (it.Kind is LaneKind.Door or LaneKind.ElementDoor)
-            {
-                float h = hp;
-                var e = el;
-                if (it.Kind == LaneKind.Door) h = DoorResult(it.Op, it.N, hp);
-                else e = it.Element;
-                if (float.IsNaN(doorHp) || Worse(h, e, doorHp, doorEl)) { doorHp = h; doorEl = e; }
-            }
+            if (it.Kind is not (LaneKind.Door or LaneKind.ElementDoor) || !Touches(it, x, wide)) continue;
+            doors++;
+            if (Touches(it, x, narrow)) sure++;
+            float h = hp;
+            var e = el;
+            if (it.Kind == LaneKind.Door) h = DoorResult(it.Op, it.N, hp);
+            else e = it.Element;
+            if (float.IsNaN(doorHp) || h < doorHp) { doorHp = h; doorEl = e; }
         }
-        if (!float.IsNaN(doorHp)) { hp = doorHp; outEl = doorEl; }
+        if (doors > 0)
+        {
+            if (doors > 1 || sure == 0)
+            {
+                // Not sure which door (or whether one) is met: the worst, and a line to avoid.
+                if (sure == 0 && hp < doorHp) { doorHp = hp; doorEl = el; }
+                bonus -= AmbiguityPenalty;
+            }
+            hp = doorHp;
+            outEl = doorEl;
+        }
         for (int i = rs; i < re; i++)
         {
             var it = items[i];
-            if (x + halfWidth < it.X0 || x - halfWidth > it.X1) continue;
+            bool maybe = Touches(it, x, wide);
+            if (!maybe) continue;
+            bool surely = Touches(it, x, narrow);
             switch (it.Kind)
             {
                 case LaneKind.Sphere:
-                    if (invincible || outEl == it.Element) { hp += it.N; bonus += 0.3f; }
+                    if (invincible || outEl == it.Element) { if (surely) { hp += it.N; bonus += 0.3f; } }
                     else if (hp > 1) hp -= it.N;
                     break;
                 case LaneKind.Gain:
+                    if (!surely) break;
                     hp += it.N;
                     bonus += it.Bonus;
                     break;
                 case LaneKind.Bonus:
-                    bonus += it.Bonus;
+                    if (surely) bonus += it.Bonus;
                     break;
                 case LaneKind.Hazard:
-                    if (invincible && it.Breakable) { bonus += 0.2f; break; }
+                    if (invincible && it.Breakable) break;
                     hp -= it.N;
                     bonus -= HitPenalty;
                     break;
@@ -718,10 +776,16 @@ public sealed class LanePlanner
         outHp = hp;
     }
 
-    static bool Worse(float h, DressElementEnum e, float h2, DressElementEnum e2) => h < h2;
+    static bool Touches(in LaneItem it, float x, float half) => x + half >= it.X0 && x - half <= it.X1;
 
+    /// <summary>Forward units the runner covers before a turn of the finger takes effect.</summary>
+    const float Lag = 0.5f;
+    /// <summary>How far off its line the runner may end up (world units).</summary>
+    public const float Margin = 0.3f;
     /// <summary>Extra cost of a hit on top of the strength it takes (keeps the runner clear of near misses).</summary>
     const float HitPenalty = 3f;
+    /// <summary>Cost of a line on which it is not sure which door of a choice is met.</summary>
+    const float AmbiguityPenalty = 50f;
 
     public static float DoorResult(PropsType op, int n, float hp) => op switch
     {
