@@ -51,12 +51,12 @@ public sealed class Autoplayer : Behaviour
     /// <summary>Buttons that move on without watching a video, in the order they are preferred.</summary>
     public static readonly string[] OnwardButtons =
     {
-        "NoThanksBtn", "NothanksBtn", "ContinueBtn", "NextBtn", "OpenBtn", "ReplayBtn", "ClaimBtn", "OkBtn", "CloseBtn", "BackBtn",
+        "AdCloseBtn", "NoThanksBtn", "NothanksBtn", "ContinueBtn", "NextBtn", "OpenBtn", "ReplayBtn", "ClaimBtn", "OkBtn", "CloseBtn", "BackBtn",
     };
     /// <summary>Buttons never tapped by the fallback: they leave the level or open side screens.</summary>
-    static readonly HashSet<string> AvoidButtons = new(StringComparer.Ordinal) { "SettingBtn", "ShopBtn", "BuildBtn", "StoreBtn" };
-    /// <summary>The start screen and the in-level display: their buttons are not for moving on.</summary>
-    static readonly HashSet<string> LevelScreens = new(StringComparer.Ordinal) { "HallObj", "GameUI", "LoadingCanvas" };
+    static readonly HashSet<string> AvoidButtons = new(StringComparer.Ordinal) { "SettingBtn", "ShopBtn", "BuildBtn", "StoreBtn", "AdBanner", "AdBody" };
+    /// <summary>The start screen, the in-level display and the ads: their buttons are not for moving on.</summary>
+    static readonly HashSet<string> LevelScreens = new(StringComparer.Ordinal) { "HallObj", "GameUI", "LoadingCanvas", "AdBanner", "InterstitialAd", "RewardedAd" };
 
     // ---- state ----
 
@@ -97,6 +97,7 @@ public sealed class Autoplayer : Behaviour
         var start = Runtime.UI.FindActive(RunnerStartScreen.StartImageName);
         if (start == null) return false;
         tappedStart = true;
+        Runtime.Log.Info("autoplayer taps " + start.Name);
         Runtime.UI.Tap(start.Name);
         Taps.Add(start.Name);
         lastTap = sceneTime;
@@ -186,18 +187,25 @@ public sealed class Autoplayer : Behaviour
                 return;
             }
         }
-        // A screen with none of the known buttons: after a while, any plain button on it that is not a video offer.
+        // A screen without any of the known buttons: after a while, a plain button on it that is not a video offer,
+        // one not tapped yet first (a grid of chests is tapped through one by one).
         if (sceneTime - lastTap < AnyButtonDelay) return;
+        Button? pick = null;
         foreach (var b in buttons)
         {
             if (!Ready(b) || sceneTime - seenSince[b.SceneObject] < AnyButtonDelay) continue;
             if (AvoidButtons.Contains(b.SceneObject.Name) || b.SceneObject.GetComponent<AdBtn>() != null) continue;
             var screen = b.SceneObject.GetComponentInParent<UIScreen>();
             if (screen == null || LevelScreens.Contains(screen.SceneObject.Name)) continue;
-            Tap(b);
-            return;
+            if (!tappedOnce.Contains(b)) { pick = b; break; }
+            pick ??= b;
         }
+        if (pick == null) return;
+        tappedOnce.Add(pick);
+        Tap(pick);
     }
+
+    readonly HashSet<Button> tappedOnce = new();
 
     bool Ready(Button b) => seenSince.TryGetValue(b.SceneObject, out var since) && sceneTime - since >= ButtonDelay;
 
@@ -205,6 +213,7 @@ public sealed class Autoplayer : Behaviour
     {
         lastTap = sceneTime;
         Taps.Add(b.SceneObject.Name);
+        Runtime.Log.Info("autoplayer taps " + b.SceneObject.Name);
         var ev = new PointerEvent { Target = b.SceneObject };
         // Through the interface system by name when the name leads to this button; else a press and release on it.
         if (Runtime.UI.FindActive(b.SceneObject.Name) == b.SceneObject) Runtime.UI.Tap(b.SceneObject.Name);
