@@ -33,6 +33,7 @@ public sealed class LevelValidationTests
             perSet[set] = perSet.GetValueOrDefault(set) + 1;
             if (result != "win") faults.Add($"{where}: the autoplayer's run ends '{result}' ({l["note"]})");
             if (!(bool)l["onward"]!) faults.Add($"{where}: the screens after the level did not lead on to the next one");
+            if (!(bool)straight["onward"]!) faults.Add($"{where}: the screens after the straight run ({straight["result"]}) did not lead on");
             if ((int)l["errors"]! > 0) faults.Add($"{where}: {l["errors"]} errors logged");
             // Past the first lessons, a level that is won as well without steering asks for no decision.
             if (level > 3 && (string)straight["result"]! == "win" && (int)straight["hp"]! >= hp)
@@ -103,6 +104,25 @@ public sealed class LevelValidationTests
         Assert.All(skies, s => Assert.InRange(s, 1, MapLooks.Skies.Length));
         Assert.Equal(skies[count - 1], map.SkyNumber);
         GameLaunch.ResetForTests();
+    }
+
+    [Theory]
+    [InlineData("[1, 2, 5, 3]", 4, false)]
+    [InlineData("[]", 0, false)]
+    [InlineData("{\"sky\": 1}", 0, true)]
+    [InlineData("[1, 0, 2]", 0, true)]
+    [InlineData("[1, \"2\"]", 0, true)]
+    [InlineData("[1, 2", 0, true)]
+    public void TheSkyListIsReadWholeOrNotAtAll(string text, int count, bool error)
+    {
+        var dir = GameProcess.NewDataDir();
+        Directory.CreateDirectory(Path.Combine(dir, "Data"));
+        File.WriteAllText(Path.Combine(dir, "Data", "SkyData.json"), text);
+        var lines = new Lines();
+        var log = new EngineLog(new[] { lines });
+        var skies = LevelSkies.Load(new ContentStore(dir), log);
+        Assert.Equal(count, skies.Count);
+        Assert.Equal(error ? 1 : 0, log.Errors);
     }
 
     // ---- the autoplayer's choice of line, on small lanes ----

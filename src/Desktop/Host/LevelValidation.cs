@@ -64,6 +64,11 @@ public static class LevelValidation
         Autoplayer.Steer = !straight;
         using var app = new GameApp(o, null);
         var rt = app.Runtime;
+        // A finale fight reports its score: 0 is a lost fight, anything above a won one.
+        int? finale = null;
+        void Finale(EventMessage? m) { if (m?.param is int v) finale = v; }
+        EventManager.Instance.Register(MessageSystemEvents.Game.BossFightResult, Finale);
+        EventManager.Instance.Register(MessageSystemEvents.Game.ChaosFightResult, Finale);
         var result = new RunResult();
         double started = -1, outcomeAt = -1, lastProgressAt = 0;
         float bestZ = float.MinValue;
@@ -84,8 +89,8 @@ public static class LevelValidation
                     continue;
                 }
                 bool decided = Count(counts, MessageSystemEvents.Game.ChangeGameStatus) > 0;
-                bool won = Count(counts, MessageSystemEvents.Game.GetReward) > 0 || (decided && p?.status == "Win");
-                bool lost = decided && p?.status == "Fail";
+                bool won = Count(counts, MessageSystemEvents.Game.GetReward) > 0 || (decided && p?.status == "Win") || finale > 0;
+                bool lost = (decided && p?.status == "Fail") || finale == 0;
                 if (p != null)
                 {
                     result.Hp = p.hp;
@@ -96,8 +101,6 @@ public static class LevelValidation
                 }
                 if (won || lost)
                 {
-                    // The straight run only measures the lane; the screens are followed on the steered one.
-                    if (straight) { result.Result = won ? "win" : "fail"; result.Seconds = (float)(now - started); break; }
                     result.Result = won ? "win" : "fail";
                     outcomeAt = now;
                     result.Seconds = (float)(now - started);
@@ -167,7 +170,7 @@ public static class LevelValidation
 
         var inv = CultureInfo.InvariantCulture;
         var outp = Console.Out;
-        outp.WriteLine("set  level  result  strength  seconds  screens | straight  strength");
+        outp.WriteLine("set  level  result  strength  seconds  screens | straight  strength  screens");
         int won = 0, total = 0;
         var levels = new JsonArray();
         foreach (var set in LevelSets)
@@ -179,14 +182,14 @@ public static class LevelValidation
                 var s = results[new Job(set, level, true)];
                 total++;
                 if (a.Result == "win") won++;
-                outp.WriteLine(string.Format(inv, "{0,-4} {1,5}  {2,-6} {3,9} {4,8:0.0}  {5,-7} | {6,-8} {7,9}{8}",
-                    set, level, a.Result, a.Hp, a.Seconds, a.Onward ? "onward" : "-", s.Result, s.Hp,
+                outp.WriteLine(string.Format(inv, "{0,-4} {1,5}  {2,-6} {3,9} {4,8:0.0}  {5,-7} | {6,-8} {7,9}  {8,-7}{9}",
+                    set, level, a.Result, a.Hp, a.Seconds, a.Onward ? "onward" : "-", s.Result, s.Hp, s.Onward ? "onward" : "-",
                     a.Note != null ? "   (" + a.Note + ")" : ""));
                 levels.Add(new JsonObject
                 {
                     ["set"] = set, ["level"] = level,
                     ["result"] = a.Result, ["hp"] = a.Hp, ["seconds"] = Math.Round(a.Seconds, 2), ["onward"] = a.Onward, ["errors"] = a.Errors, ["note"] = a.Note,
-                    ["straight"] = new JsonObject { ["result"] = s.Result, ["hp"] = s.Hp, ["seconds"] = Math.Round(s.Seconds, 2), ["note"] = s.Note },
+                    ["straight"] = new JsonObject { ["result"] = s.Result, ["hp"] = s.Hp, ["seconds"] = Math.Round(s.Seconds, 2), ["onward"] = s.Onward, ["note"] = s.Note },
                 });
             }
         }
