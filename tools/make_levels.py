@@ -265,25 +265,26 @@ def rows_of(items):
     return rows
 
 
-def best_line(items, start_hp):
-    """The best end strength over every line the runner can steer."""
+def best_line(items, start_hp, history=None):
+    """The best end strength over every line the runner can steer; `history` gets the strength met at each row."""
     n = int(round(2 * HALF / STRIP)) + 1
     xs = [-HALF + i * STRIP for i in range(n)]
-    states = {(n // 2, "Normal"): (start_hp, 0.0)}
+    states = {(n // 2, "Normal"): (start_hp, 0.0, ())}
     prev_z = 0.0
-    for row in rows_of(items):
+    rows = rows_of(items)
+    for row in rows:
         z = row[0][0]
         # The runner steers between rows: not while it is passing one (about a door's depth and its own width each).
         k = int(max(0.0, z - prev_z - CONTACT) * REACH / STRIP)
         prev_z = z
         moved = {}
-        for (s, el), (hp, b) in states.items():
+        for (s, el), (hp, b, hist) in states.items():
             for t in range(max(0, s - k), min(n - 1, s + k) + 1):
                 key = (t, el)
                 if key not in moved or moved[key][0] + moved[key][1] < hp + b:
-                    moved[key] = (hp, b)
+                    moved[key] = (hp, b, hist)
         states = {}
-        for (s, el), (hp, b) in moved.items():
+        for (s, el), (hp, b, hist) in moved.items():
             half = RUNNER_HALF * min(1 + (hp - 1) * 0.01, 2.0)
             # A pendulum may catch even a well-timed runner (a big one cannot always pass): counted as a hit.
             h, e, bonus = meet(row, xs[s], half, hp, el, swing_hits=True)
@@ -291,10 +292,25 @@ def best_line(items, start_hp):
                 continue
             key = (s, e)
             if key not in states or states[key][0] + states[key][1] < h + b + bonus:
-                states[key] = (h, b + bonus)
+                states[key] = (h, b + bonus, hist + (hp,))
         if not states:
             return 0
-    return max(h for h, _ in states.values())
+    best = max(states.values(), key=lambda v: v[0] + v[1])
+    if history is not None:
+        history.extend(zip(rows, best[2]))
+    return best[0]
+
+
+def idle_choices(items):
+    """Pairs of doors that come to the same strength on the best line: a choice that is no choice."""
+    history = []
+    best_line(items, 1, history)
+    same = []
+    for row, hp in history:
+        doors = [it for it in row if it[3] == "door"]
+        if len(doors) == 2 and door_result(doors[0][4][0], doors[0][4][1], hp) == door_result(doors[1][4][0], doors[1][4][1], hp):
+            same.append((row[0][0], hp, doors[0][4][:2], doors[1][4][:2]))
+    return same
 
 
 def straight(items, start_hp):
@@ -554,11 +570,12 @@ def build_set(name, count, seed, mirror_every, growth=False):
             L = teach(number, rng, mirror) if number <= 10 else mixed(number, rng, mirror, growth)
             best = best_line(L.items, 1)
             s_worst, s_best = straight(L.items, 1)
-            ok = best >= (12 if number > 10 else 6) and (number <= 3 or s_best <= 0 or s_best < best * 0.8)
+            same = idle_choices(L.items)
+            ok = best >= (12 if number > 10 else 6) and (number <= 3 or s_best <= 0 or s_best < best * 0.8) and not same
             if ok:
                 break
         else:
-            print(f"set {name} level {number}: no layout passed the check (best {best}, straight {s_worst}..{s_best})")
+            print(f"set {name} level {number}: no layout passed the check (best {best}, straight {s_worst}..{s_best}, same doors {same})")
         doc, length = L.finish()
         out.append((number, doc, length, best, (s_worst, s_best)))
     return out
