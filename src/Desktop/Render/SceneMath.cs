@@ -45,6 +45,44 @@ public static class SceneMath
         return new Vector2((cx / cw * 0.5f + 0.5f) * w, (1 - (cy / cw * 0.5f + 0.5f)) * h);
     }
 
+    /// <summary>Depths (along the view) over which 3D labels fade: gone beyond <see cref="LabelFarEnd"/>, where the lane
+    /// runs up under the interface's top band, and closer than <see cref="LabelNearEnd"/>, where a passing arch's
+    /// caption would fill the screen.</summary>
+    public const float LabelFarStart = 30f, LabelFarEnd = 38f, LabelNearStart = 7f, LabelNearEnd = 4f;
+
+    /// <summary>How opaque a 3D label at view depth <paramref name="depth"/> draws (0 to 1).</summary>
+    public static float LabelFade(float depth)
+    {
+        if (!float.IsFinite(depth)) return 0f;
+        float far = Smooth((LabelFarEnd - depth) / (LabelFarEnd - LabelFarStart));
+        float near = Smooth((depth - LabelNearEnd) / (LabelNearStart - LabelNearEnd));
+        return far * near;
+    }
+
+    static float Smooth(float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        return t * t * (3 - 2 * t);
+    }
+
+    /// <summary>The depth-buffer value (0 near to 1 far) of a point at view depth <paramref name="depth"/> under a projection made here.</summary>
+    public static float DepthBufferValue(in Matrix4x4 pr, float depth)
+    {
+        float vz = -depth;
+        float ndc = (pr.M33 * vz + pr.M34) / -vz;
+        return Math.Clamp(ndc * 0.5f + 0.5f, 0f, 1f);
+    }
+
+    /// <summary>Share of box a (centre, half size) that box b covers, 0 to 1.</summary>
+    public static float CoveredShare(Vector2 ca, Vector2 ha, Vector2 cb, Vector2 hb)
+    {
+        float w = MathF.Min(ca.X + ha.X, cb.X + hb.X) - MathF.Max(ca.X - ha.X, cb.X - hb.X);
+        float h = MathF.Min(ca.Y + ha.Y, cb.Y + hb.Y) - MathF.Max(ca.Y - ha.Y, cb.Y - hb.Y);
+        float area = 4 * ha.X * ha.Y;
+        if (w <= 0 || h <= 0 || !(area > 0)) return 0f;
+        return Math.Clamp(w * h / area, 0f, 1f);
+    }
+
     /// <summary>What the instancing shader does with an instance matrix: the colour from the spare row, the point moved.</summary>
     public static (Vector3 point, EColor color) ApplyInstance(in Matrix4x4 m, Vector3 p) => (
         new Vector3(m.M11 * p.X + m.M12 * p.Y + m.M13 * p.Z + m.M14,

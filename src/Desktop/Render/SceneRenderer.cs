@@ -51,7 +51,7 @@ public sealed class SceneRenderer : IDisposable
         public float Depth;
     }
 
-    struct LabelItem { public TextLabel Label; public Vector2 Screen; public float PixelsPerUnit, Depth, Facing, Angle; }
+    struct LabelItem { public TextLabel Label; public Vector2 Screen, Half; public float PixelsPerUnit, Depth, Facing, Angle, Alpha; }
 
     static int nextOwner;
     readonly int owner = Interlocked.Increment(ref nextOwner);
@@ -368,11 +368,17 @@ public sealed class SceneRenderer : IDisposable
 
     // ---- labels ----
 
+    /// <summary>View depth an in-plane label counts as for the depth test, nearer than its spot so the face it lies on never hides it.</summary>
+    const float LabelDepthBias = 0.25f;
+    /// <summary>How much of its opacity an in-plane label gives up where a floating counter in front covers it.</summary>
+    const float CoveredDim = 0.7f;
+
     void DrawLabels(Runtime rt, int w, int h, Vector3 eye, Vector3 fwd, Vector3 right, Vector3 up)
     {
         var list = rt.Scene3D.Labels;
         if (list.Count == 0) return;
         labels.Clear();
+        var f = TextDraw.Fonts(fonts);
         float ppuAtUnit = h / (2 * (1f / Projection.M22)); // pixels per world unit at distance 1
         for (int i = 0; i < list.Count; i++)
         {
@@ -382,6 +388,8 @@ public sealed class SceneRenderer : IDisposable
             var d = p - eye;
             float z = Vector3.Dot(d, fwd);
             if (z < 0.05f) continue;
+            float alpha = SceneMath.LabelFade(z);
+            if (alpha <= 0.01f) continue;
             var s = Project(p, w, h);
             var scale = l.Transform.LossyScale;
             float ppu = ppuAtUnit / z * MathF.Abs((scale.X + scale.Y) / 2);
@@ -397,17 +405,39 @@ public sealed class SceneRenderer : IDisposable
                 if (sr.LengthSquared() > 1e-6f) angle = MathF.Atan2(sr.Y, sr.X) * MathUtil.Rad2Deg;
                 if (angle > 90) angle -= 180; else if (angle < -90) angle += 180;
             }
-            labels.Add(new LabelItem { Label = l, Screen = s, PixelsPerUnit = ppu, Depth = z, Facing = facing, Angle = angle });
+            var lines = TextDraw.Lines(l.Text);
+            var half = new Vector2(TextDraw.BlockWidth(f, lines, px) * facing, TextDraw.BlockHeight(lines, px)) / 2;
+            labels.Add(new LabelItem { Label = l, Screen = s, Half = half, PixelsPerUnit = ppu, Depth = z, Facing = facing, Angle = angle, Alpha = alpha });
         }
         labels.Sort((a, b) => b.Depth.CompareTo(a.Depth));
-        var f = fonts ?? FontManager.Current;
+        // A number on a door behind the runner gives way where the runner's floating count covers it,
+        // so the two never read as one number.
+        for (int i = 0; i < labels.Count; i++)
+        {
+            var a = labels[i];
+            if (a.Label.Billboard) continue;
+            float covered = 0;
+            for (int j = i + 1; j < labels.Count; j++)
+            {
+                var b = labels[j];
+                if (!b.Label.Billboard) continue;
+                // a counter just touching the number reads as one with it too: its box counts a little larger
+                var grown = b.Half + new Vector2(b.Half.Y * 0.4f);
+                covered = MathF.Max(covered, SceneMath.CoveredShare(a.Screen, a.Half, b.Screen, grown));
+            }
+            if (covered > 0) { a.Alpha *= 1 - CoveredDim * MathF.Min(1, covered * 5); labels[i] = a; }
+        }
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         foreach (var it in labels)
         {
             var l = it.Label;
             float size = l.Size * it.PixelsPerUnit;
             float outline = MathF.Max(1f, l.OutlineWidth * it.PixelsPerUnit);
-            TextDraw.Label(l, f, l.Text, it.Screen, size, it.Facing, it.Angle, l.Color, l.Outline, outline);
+            var color = l.Color.WithAlpha(l.Color.A * it.Alpha);
+            // Floating counters stay in front of everything; a label in an object's plane (a door's number)
+            // is hidden by what stands in front of it, tested at its own depth against the scene's.
+            float depth = l.Billboard ? -1f : SceneMath.DepthBufferValue(Projection, MathF.Max(0.06f, it.Depth - LabelDepthBias));
+            TextDraw.Label(l, f, l.Text, it.Screen, size, it.Facing, it.Angle, color, l.Outline, outline, depth);
         }
         Raylib.EndBlendMode();
     }

@@ -30,10 +30,11 @@ public sealed class TextCache
     /// Draws a block of lines for <paramref name="owner"/> (the element showing it), whose box (<paramref name="topLeft"/>,
     /// <paramref name="blockWidth"/>) places them by <paramref name="align"/>; turned by <paramref name="angle"/> degrees
     /// (counter-clockwise) about <paramref name="pivot"/> and squeezed sideways by <paramref name="squeeze"/> about it.
-    /// Call with premultiplied blending on. Returns false when the text is too large to cache (the caller draws it directly).
+    /// Call with premultiplied blending on. A <paramref name="depth"/> of 0 to 1 tests the quad against the depth buffer at that value.
+    /// Returns false when the text is too large to cache (the caller draws it directly).
     /// </summary>
     public bool Draw(object owner, FontManager f, string text, string[] lines, float size, float align, EColor color, EColor? outline, float outlinePx,
-        bool shadow, Vector2 topLeft, float blockWidth, float angle, Vector2 pivot, float squeeze = 1f, float ladder = UiStep)
+        bool shadow, Vector2 topLeft, float blockWidth, float angle, Vector2 pivot, float squeeze = 1f, float ladder = UiStep, float depth = -1f)
     {
         if (size < 1f || color.A <= 0.003f) return true;
         var (rs, scale) = cache.SizeFor(owner, size, ladder);
@@ -42,7 +43,8 @@ public sealed class TextCache
         var e = cache.Find(key) ?? Render(f, key, lines, rs, align, color, outline, ro, shadow);
         if (e == null) return false;
         var tl = new Vector2(topLeft.X + (blockWidth - e.ContentW * scale) * align - e.Pad * scale, topLeft.Y - e.Pad * scale);
-        TextureCache<Key>.Draw(e, tl, scale, angle, pivot, squeeze, color.A);
+        if (depth >= 0f) TextureCache<Key>.DrawAtDepth(e, tl, scale, angle, pivot, squeeze, color.A, depth);
+        else TextureCache<Key>.Draw(e, tl, scale, angle, pivot, squeeze, color.A);
         return true;
     }
 

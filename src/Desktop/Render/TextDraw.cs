@@ -52,9 +52,10 @@ static class TextDraw
     /// to drawing the letters directly when the text is too big to cache.
     /// </summary>
     public static void Cached(object owner, FontManager f, string text, string[] lines, Vector2 topLeft, float blockWidth, float size, float align,
-        EColor color, EColor? outline, float outlinePx, bool shadow, float angle, Vector2 pivot, float squeeze = 1f, float ladder = TextCache.UiStep)
+        EColor color, EColor? outline, float outlinePx, bool shadow, float angle, Vector2 pivot, float squeeze = 1f, float ladder = TextCache.UiStep,
+        float depth = -1f)
     {
-        if (f.Cache.Draw(owner, f, text, lines, size, align, color, outline, outlinePx, shadow, topLeft, blockWidth, angle, pivot, squeeze, ladder)) return;
+        if (f.Cache.Draw(owner, f, text, lines, size, align, color, outline, outlinePx, shadow, topLeft, blockWidth, angle, pivot, squeeze, ladder, depth)) return;
         Raylib.BeginBlendMode(BlendMode.Alpha);
         bool turned = MathF.Abs(angle) > 0.01f || squeeze < 0.999f;
         if (turned)
@@ -122,13 +123,16 @@ static class TextDraw
 
     public static float BlockHeight(string[] lines, float size) => size * (1 + (lines.Length - 1) * LineHeight);
 
-    /// <summary>A 3D label: centred on a screen point, squeezed sideways by <paramref name="squeeze"/> and turned by <paramref name="angle"/> degrees. Premultiplied blending on.</summary>
+    /// <summary>
+    /// A 3D label: centred on a screen point, squeezed sideways by <paramref name="squeeze"/> and turned by <paramref name="angle"/> degrees.
+    /// With a <paramref name="depth"/> (0 to 1) it is depth-tested against the scene at that depth-buffer value. Premultiplied blending on.
+    /// </summary>
     public static void Label(object owner, FontManager? fm, string text, Vector2 center, float size, float squeeze, float angle,
-        EColor color, EColor outline, float outlinePx)
+        EColor color, EColor outline, float outlinePx, float depth = -1f)
     {
         var f = Fonts(fm);
         var lines = Lines(text);
         float bw = BlockWidth(f, lines, size), bh = BlockHeight(lines, size);
-        Cached(owner, f, text, lines, center - new Vector2(bw / 2, bh / 2), bw, size, 0.5f, color, outline, outlinePx, false, angle, center, squeeze, TextCache.LabelStep);
+        Cached(owner, f, text, lines, center - new Vector2(bw / 2, bh / 2), bw, size, 0.5f, color, outline, outlinePx, false, angle, center, squeeze, TextCache.LabelStep, depth);
     }
 }

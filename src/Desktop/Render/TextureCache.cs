@@ -150,6 +150,24 @@ sealed class TextureCache<TKey> where TKey : notnull
             Raylib.DrawTexturePro(e.Rt.Texture, src, new Rectangle(pivot.X, pivot.Y, w, h), pivot - topLeft, -angle, tint);
     }
 
+    /// <summary>
+    /// <see cref="Draw"/> with the depth test on, at depth-buffer value <paramref name="depth"/> (0 near, 1 far): the
+    /// quad shows only where the scene drawn before lies farther. Flat drawing puts vertices at z = -1 (raylib's
+    /// interface projection maps that to depth 1, and moves every later shape a hair nearer until the batch goes
+    /// out), so the batch is sent first and the quad shifted along z to its depth.
+    /// </summary>
+    public static void DrawAtDepth(Entry e, Vector2 topLeft, float scale, float angle, Vector2 pivot, float squeeze, float alpha, float depth)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(0, 0, 1f - Math.Clamp(depth, 0f, 1f));
+        Draw(e, topLeft, scale, angle, pivot, squeeze, alpha);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.PopMatrix();
+        Rlgl.DisableDepthTest();
+    }
+
     void Sweep()
     {
         long now = Now;
