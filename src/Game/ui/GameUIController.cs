@@ -252,6 +252,8 @@ public sealed class GameUIController : MessageSystemBehaviour
     public void GetReward(EventMessage? msg)
     {
         var call = msg?.param as Action;
+        // The lane is over: its bars and the pause switch give way to the reward screen, as they do to the result screen.
+        GameUI?.Close();
         LevelRewardUI?.Show(call);
         LevelGameResult = 1;
     }

@@ -139,6 +139,19 @@ public sealed class GameUIControllerTests
     }
 
     [Fact]
+    public void A_chest_closes_the_display_and_its_reward_screen_still_hands_in_the_level_gold()
+    {
+        using var s = Playing(gold: 6);
+        int before = s.Pd.Gold;
+        s.Send(MessageSystemEvents.Game.GetReward);
+        Assert.False(s.Display.SceneObject.ActiveSelf);
+        Assert.Equal(new[] { "LevelRewardUI" }, UIScreen.OpenScreens(s.Rt));
+        Assert.Equal(1, GameUIController.LevelGameResult);
+        s.Send(MessageSystemEvents.Game.GetLevelGold);
+        Assert.Equal(before + 6, s.Pd.Gold);
+    }
+
+    [Fact]
     public void Level_gold_starts_with_the_gold_skill_bonus_and_gets_it_again_after_each_revive()
     {
         using var s = new UiScene(save: pd => pd.GoldSkillLv = 3);
