@@ -432,30 +432,30 @@ def teach(number, rng, mirror):
             if i % 2 == 1:
                 pair(("Add", rng.randint(8, 12)), ("Subtract", rng.randint(3, 6)), after=24)
         L.block(25, after=30)
-    elif number == 9:  # weapon pickups and crates
+    elif number == 9:  # weapons: the doors hand one out, the pickups add strength
         pair(("Add", 10), ("Add", 5), after=26)
         L.weapon_door(-2 * m, "Sword", after=0)
         L.weapon_door(2 * m, "Axe", after=26)
         for i in range(7):
             x = (2.2 if i % 2 == 0 else -2.2) * m
             L.weapon(x, 5, after=0)
-            L.crate(-x, after=16)
-            L.crate(0, after=14)
+            L.saw(-x, after=16)
+            L.saw(0, after=14)
             if i % 3 == 2:
                 pair(("Multiply", 2), ("Add", 10), after=24)
         L.block(40, after=30)
-    else:  # 10: a big enemy that stops the runner to fight, and boost pads
+    else:  # 10: a big enemy that stops the runner to fight
         pair(("Add", 15), ("Add", 8), after=26)
         L.coins(0, 3, after=14)
         pair(("Multiply", 2), ("Add", 6), after=26)
-        L.pads(after=30)
+        L.coin_line(-2 * m, 5, after=16)
         L.saw(0, after=22)
         pair(("Add", 20), ("Subtract", 10), after=28)
         L.big(20, after=30)
         pair(("Add", 10), ("Multiply", 2), after=26)
         L.coin_line(2 * m, 5, after=14)
         pair(("Subtract", 15), ("Add", 12), after=26)
-        L.pads(after=30)
+        L.hammer(3 * m, after=22)
         L.saw(0, after=22)
         L.big(30, after=28)
         pair(("Add", 10), ("Add", 4), after=20)
@@ -472,7 +472,7 @@ def mixed(number, rng, mirror, growth):
     L = Level(rng)
     d = number - 10  # 1, 2, ...
     # Pieces available by level: the later ones unlock further on.
-    pool = ["saw", "hammer", "crates", "spheres", "weapon", "vsaws", "coins"]
+    pool = ["saw", "hammer", "crates", "spheres", "weapon", "vsaws", "coins", "pads"]
     if number >= 12:
         pool += ["mace"]
     if number >= 14:
@@ -535,6 +535,11 @@ def mixed(number, rng, mirror, growth):
             L.weapon(side * 2.2, v, after=0)
             L.saw(0, after=18)
             h += v
+        elif piece == "pads":
+            # Boost pads down the middle: faster running leaves less time to steer.
+            L.pads(after=0)
+            L.gap(18)
+            L.saw(side * 2.4, after=16)
         else:
             L.coin_line(side * 2.4, 6, after=8)
             L.crate(0, after=14)

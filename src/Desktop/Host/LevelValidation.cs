@@ -93,9 +93,11 @@ public static class LevelValidation
                 bool lost = (decided && p?.status == "Fail") || finale == 0;
                 if (p != null)
                 {
+                    // Running on, or being worn down (knocked back into a saw again and again), is not being stuck.
+                    if (p.z > bestZ + 0.5f || p.hp != result.Hp) lastProgressAt = now;
+                    if (p.z > bestZ + 0.5f) bestZ = p.z;
                     result.Hp = p.hp;
                     result.Z = p.z;
-                    if (p.z > bestZ + 0.5f) { bestZ = p.z; lastProgressAt = now; }
                     // Standing still while the finale plays out is progress too.
                     if (!p.acceptInput) lastProgressAt = now;
                 }
