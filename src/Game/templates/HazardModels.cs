@@ -216,16 +216,14 @@ public static class HazardModels
     public static readonly Mesh Nothing = new() { Name = "nothing" };
 
     /// <summary>
-    /// A block enemy seen from afar: the whole standing figure in one mesh of 80 triangles (feet at y 0, the
-    /// figure's own size). Its colour comes from the element material; the legs are darker.
+    /// A block enemy seen from afar (about twenty pixels tall): the standing figure as three boxes, 36 triangles,
+    /// feet at y 0, the figure's own size. Its colour comes from the element material; the legs are darker.
     /// </summary>
     public static Mesh FarFigure => Cached("enemy-far-figure", () => Combine(new MeshPart[]
     {
-        new(Box(new Vector3(0.56f, 0.8f, 0.42f)), At(new Vector3(0, 1.2f, 0)), Color.White),
-        new(IcoSphere(0.5f, 0), At(new Vector3(0, 1.84f, 0), new Vector3(0.52f)), Color.White),
+        new(Box(new Vector3(0.9f, 0.8f, 0.42f)), At(new Vector3(0, 1.2f, 0)), Color.White),
+        new(Box(new Vector3(0.46f, 0.46f, 0.46f)), At(new Vector3(0, 1.84f, 0)), Color.Hex(0xF2E6E0)),
         new(Box(new Vector3(0.52f, 0.86f, 0.26f)), At(new Vector3(0, 0.43f, 0)), Color.Hex(0x3C3C48)),
-        new(Box(new Vector3(0.18f, 0.66f, 0.18f)), At(new Vector3(-0.42f, 1.16f, 0)), Color.White),
-        new(Box(new Vector3(0.18f, 0.66f, 0.18f)), At(new Vector3(0.42f, 1.16f, 0)), Color.White),
     }, "enemy-far-figure"));
 
     /// <summary>Gives a figure the lighter limb and head meshes (same sizes, fewer triangles).</summary>

@@ -121,17 +121,18 @@ public sealed class EnemyBlock : Behaviour
         }
         EnemyZdistance = enemyEnum == EnemyEnum.Attack ? 6f : 0f;
 
+        // Made from the last row (the one nearest the runner) back: the figures then draw front to back, and a
+        // software renderer skips the pixels of those hidden behind the first rows.
         if (enumProduct == EnumProduct.Data)
         {
-            for (int i = 0; i < cells.Count; i++)
+            for (int i = cells.Count - 1; i >= 0; i--)
                 if (cells[i].on) CreateEnemy(cells[i].row, cells[i].col);
         }
         else
         {
-            // Made in cell order, so the formation is built front to back the same way every time.
             var chosen = new List<int>(indexs);
             chosen.Sort();
-            foreach (var id in chosen) CreateEnemy(cells[id - 1].row, cells[id - 1].col);
+            for (int i = chosen.Count - 1; i >= 0; i--) CreateEnemy(cells[chosen[i] - 1].row, cells[chosen[i] - 1].col);
         }
         ShowCount();
         // A block without enemies has nothing to hold the runner up with: it goes before anyone meets its wall.
