@@ -246,6 +246,14 @@ public sealed class OpenChestUI : MessageSystemBehaviour
         var openBtn = UiFactory.Button("OpenBtn", open.Transform, UiTexts.Table(l => l.open, "Open"), UiFactory.Green, new Vector2(0.5f, 0.5f), new Vector2(0, 230), new Vector2(620, 180), 84);
         var openKeys = UiFactory.Icon("Key", openBtn.Transform, "key", new Vector2(0f, 0.5f), new Vector2(90, 0), 110);
         openKeys.Shadow = true;
+        // the caption keeps clear of the key (longer words shrink to the room left)
+        var openCaption = CaptionOf(openBtn.SceneObject);
+        if (openCaption != null)
+        {
+            const float keyRoom = 170, margin = 36;
+            openCaption.Rect.SizeDelta = new Vector2(620 - keyRoom - margin, openCaption.Rect.SizeDelta.Y);
+            openCaption.Rect.AnchoredPosition = new Vector2((keyRoom - margin) / 2, 0);
+        }
         ui.OpenUI = open;
         ui.OpenUIEff = openFx;
         ui.OpenBtn = openBtn;
