@@ -106,7 +106,9 @@ public sealed class SkillBtn : MessageSystemBehaviour
         for (int i = 0; i < LvToggleList.Count; i++) LvToggleList[i].SceneObject.SetActive(i < ids.Count);
 
         if (sectionTxt != null) sectionTxt.Value = UiTexts.Table(l => l.level, "Lv.") + d.lv.ToString(CultureInfo.InvariantCulture);
-        if (ValueTxt != null) ValueTxt.Value = "+" + d.value.ToString(CultureInfo.InvariantCulture);
+        // The bonus the price buys (the first card would read "+0" with the bonus held); at the top, the bonus held.
+        var shown = max ? d : NextData ?? d;
+        if (ValueTxt != null) ValueTxt.Value = "+" + shown.value.ToString(CultureInfo.InvariantCulture);
         if (UpCostTxt != null) UpCostTxt.Value = d.cost.ToString(CultureInfo.InvariantCulture);
         MaxImg?.SetActive(max);
         if (max) glintToggle = null;

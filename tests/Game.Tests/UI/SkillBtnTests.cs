@@ -18,13 +18,13 @@ public sealed class SkillBtnTests
     }
 
     [Theory]
-    // level, gold: the section's lights ('*' the next step, which blinks), the face, the texts
-    [InlineData(1, 1000, "1*000", false, "Lv.1", "+0", "80")]
-    [InlineData(3, 1000, "111*0", false, "Lv.3", "+2", "130")]
-    [InlineData(4, 1000, "1111*", true, "Lv.4", "+3", "150")]   // the last step of a section is paid by video
-    [InlineData(5, 1000, "*0000", false, "Lv.5", "+4", "190")]  // a finished section shows the next one
-    [InlineData(3, 129, "111*0", true, "Lv.3", "+2", "130")]    // too little gold: video
-    [InlineData(3, 130, "111*0", false, "Lv.3", "+2", "130")]
+    // level, gold: the section's lights ('*' the next step, which blinks), the face, the texts (the bonus the price buys)
+    [InlineData(1, 1000, "1*000", false, "Lv.1", "+1", "80")]
+    [InlineData(3, 1000, "111*0", false, "Lv.3", "+3", "130")]
+    [InlineData(4, 1000, "1111*", true, "Lv.4", "+4", "150")]   // the last step of a section is paid by video
+    [InlineData(5, 1000, "*0000", false, "Lv.5", "+5", "190")]  // a finished section shows the next one
+    [InlineData(3, 129, "111*0", true, "Lv.3", "+3", "130")]    // too little gold: video
+    [InlineData(3, 130, "111*0", false, "Lv.3", "+3", "130")]
     public void The_card_shows_the_section_the_bonus_and_the_price(int level, int gold, string lights, bool video, string section, string value, string cost)
     {
         using var s = AtSkill(level, gold);
@@ -59,6 +59,7 @@ public sealed class SkillBtnTests
         var b = Hp(s);
         Assert.True(b.Max);
         Assert.True(b.MaxImg!.ActiveSelf);
+        Assert.Equal("+" + b.data!.value, b.ValueTxt!.Value); // the bonus held, there being no next step
         Assert.Null(b.glintToggle);
         Assert.False(b.GoldUp!.ActiveSelf);
         Assert.False(b.VideoUp!.ActiveSelf);
