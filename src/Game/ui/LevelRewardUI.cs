@@ -84,7 +84,7 @@ public sealed class LevelRewardUI : MessageSystemBehaviour
         }
         PlaceStage();
         Model = LoadModel(item);
-        if (ItemNameTxt != null) ItemNameTxt.Value = item.name;
+        if (ItemNameTxt != null) ItemNameTxt.Value = UiTexts.ItemName(item);
         IsOpen = true;
         KeepVideo.Cancel();
         PanelObject.SetActive(true);

@@ -32,6 +32,36 @@ public static class UiTexts
         [Collect] = ("Collect", "Забрать"),
     };
 
+    /// <summary>The dress items' names in Russian, by their name in the shop table.</summary>
+    static readonly Dictionary<string, string> itemNamesRu = new()
+    {
+        ["Blue Cap"] = "Синяя кепка", ["Straw Hat"] = "Соломенная шляпа", ["Beanie"] = "Вязаная шапка",
+        ["Cowboy Hat"] = "Ковбойская шляпа", ["Top Hat"] = "Цилиндр", ["Horned Helmet"] = "Рогатый шлем",
+        ["Crown"] = "Корона", ["Wizard Hat"] = "Шляпа волшебника", ["Knight Helm"] = "Рыцарский шлем",
+        ["Warlord Helm"] = "Шлем полководца", ["Tricorn"] = "Треуголка", ["Golden Halo"] = "Золотой нимб",
+        ["Dust Trail"] = "Пыльный след", ["Spark Trail"] = "Искристый след", ["Bubble Trail"] = "Пузырьковый след",
+        ["Leaf Swirl"] = "Вихрь листьев", ["Star Dust"] = "Звёздная пыль", ["Rainbow Trail"] = "Радужный след",
+        ["Flame Aura"] = "Огненная аура", ["Frost Aura"] = "Ледяная аура", ["Storm Aura"] = "Грозовая аура",
+        ["Shadow Aura"] = "Теневая аура",
+        ["Training Gloves"] = "Тренировочные перчатки", ["Boxing Gloves"] = "Боксёрские перчатки",
+        ["Leather Gauntlets"] = "Кожаные краги", ["Spiked Bracers"] = "Шипастые наручи", ["Iron Fists"] = "Железные кулаки",
+        ["Claw Gloves"] = "Перчатки-когти", ["Frost Gauntlets"] = "Ледяные краги", ["Flame Fists"] = "Огненные кулаки",
+        ["Thunder Knuckles"] = "Громовые кастеты", ["Crystal Gloves"] = "Хрустальные перчатки", ["Dragon Claws"] = "Драконьи когти",
+        ["Golden Gauntlets"] = "Золотые краги",
+        ["Short Cape"] = "Короткая накидка", ["Red Cape"] = "Красный плащ", ["Hero Cape"] = "Плащ героя",
+        ["Hooded Cloak"] = "Плащ с капюшоном", ["Feather Cloak"] = "Плащ из перьев", ["Royal Mantle"] = "Королевская мантия",
+        ["Night Cloak"] = "Ночной плащ", ["Phoenix Cape"] = "Плащ феникса", ["Ice Veil"] = "Ледяная вуаль",
+        ["Storm Mantle"] = "Грозовая мантия", ["Dragon Wings"] = "Крылья дракона", ["Golden Cape"] = "Золотой плащ",
+        ["Sneakers"] = "Кеды", ["Running Shoes"] = "Беговые кроссовки", ["Hiking Boots"] = "Походные ботинки",
+        ["Rocket Boots"] = "Реактивные ботинки", ["Spring Shoes"] = "Ботинки-пружины", ["Roller Skates"] = "Роликовые коньки",
+        ["Knight Greaves"] = "Рыцарские поножи", ["Flame Boots"] = "Огненные сапоги", ["Ice Skates"] = "Коньки",
+        ["Cloud Walkers"] = "Облачные ботинки", ["Lightning Boots"] = "Ботинки-молнии", ["Golden Boots"] = "Золотые сапоги",
+    };
+
+    /// <summary>A dress item's name in the interface's language (the shop table writes it in English).</summary>
+    public static string ItemName(ShopData item) =>
+        Russian && itemNamesRu.TryGetValue(item.name, out var ru) ? ru : item.name;
+
     /// <summary>True when the interface speaks Russian (the tables pick the language at start).</summary>
     public static bool Russian => GameData.InstanceOrNull?.crrLanguage == EnumLanguage.Russian;
 

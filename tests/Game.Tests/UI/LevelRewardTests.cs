@@ -98,6 +98,23 @@ public sealed class LevelRewardTests
     }
 
     [Fact]
+    public void Russian_players_read_the_item_name_in_Russian_and_every_shipped_item_has_one()
+    {
+        var r = new ResultsScene(russian: true);
+        using (r)
+        {
+            r.Reward.Show(6); // the horned helmet
+            Assert.Equal("Рогатый шлем", r.Reward.ItemNameTxt!.Value);
+            foreach (var item in GameData.Instance.ShopDatas)
+            {
+                var name = UiTexts.ItemName(item);
+                Assert.NotEqual(item.name, name);
+                Assert.All(name, c => Assert.True(c == ' ' || c == '-' || c is >= '\u0400' and <= '\u04FF', $"{item.name}: '{c}'"));
+            }
+        }
+    }
+
+    [Fact]
     public void With_nothing_left_to_offer_the_screen_closes_at_once_and_the_flow_goes_on()
     {
         using var r = Scene(save: pd => pd.ShopItems = GameData.Instance.ShopDatas.Where(s => s.type != (int)DressEnum.Cloak).Select(s => s.id).ToList());
