@@ -40,6 +40,8 @@ public static class WindowHost
         if (audio != null) app.Runtime.Audio = audio;
         var sw = new Stopwatch();
         bool shot = false;
+        bool mouseDown = false;
+        var mousePos = new Vector2(float.NaN, float.NaN);
         bool running = true;
         try
         {
@@ -51,9 +53,12 @@ public static class WindowHost
                 rt.Input.ScreenHeight = Raylib.GetScreenHeight();
                 if (!o.Autoplay)
                 {
+                    // Only what the mouse itself does is fed, so a script's touches are not undone by a mouse at rest.
                     var m = Raylib.GetMousePosition();
                     bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-                    if (down != rt.Input.MouseHeld || m != rt.Input.MousePosition) rt.Input.FeedPointer(down, m.X, m.Y);
+                    if (down != mouseDown || m != mousePos) rt.Input.FeedPointer(down, m.X, m.Y);
+                    mouseDown = down;
+                    mousePos = m;
                 }
                 foreach (var (rl, key) in keyMap) if (Raylib.IsKeyPressed(rl)) rt.Input.FeedKey(key);
                 // Real frame time, held to a sane range so a stall does not fling the simulation.
