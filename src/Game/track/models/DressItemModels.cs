@@ -299,11 +299,11 @@ public static class DressItemModels
     // ---- effects (bits that circle the feet) ----
 
     /// <summary>How an effect item looks: its bit mesh, colours, count, ring radius, height, turn speed and bit size.</summary>
-    public readonly record struct EffectStyle(Func<Mesh> Bit, uint[] Colors, int Count, float Radius, float Height, float Speed, float Size, bool Rise);
+    public readonly record struct EffectStyle(Func<Mesh> Bit, uint[] Colors, int Count, float Radius, float Height, float Speed, float Size, bool Rise, bool Puff = false);
 
     public static readonly EffectStyle[] Effects =
     {
-        new(() => Low, new[] { 0xC8B08Au, 0xA89270u }, 6, 0.55f, 0.1f, 90, 0.2f, false),            // dust trail
+        new(() => Low, new[] { 0xEFE6D2u, 0xD8CBB0u }, 6, 0.55f, 0.1f, 90, 0.24f, false, Puff: true), // dust trail: puffs that swell and vanish
         new(() => Star, new[] { 0xFFE14Au, 0xFFFFFFu }, 6, 0.6f, 0.4f, 140, 0.22f, true),          // spark trail
         new(() => Sph, new[] { 0x9FE8F7u, 0xDDFBFFu }, 7, 0.6f, 0.3f, 70, 0.18f, true),            // bubble trail
         new(() => LeafMesh, new[] { 0x4CAF50u, 0x8BD35Au }, 6, 0.65f, 0.6f, 110, 0.3f, true),      // leaf swirl
@@ -350,6 +350,8 @@ public static class DressItemModels
         orbit.Speed = s.Speed;
         orbit.Rise = s.Rise;
         orbit.Height = s.Height;
+        orbit.Puff = s.Puff;
+        orbit.Size = s.Size;
         var bits = new Transform[s.Count];
         for (int i = 0; i < s.Count; i++)
         {
@@ -446,6 +448,10 @@ public sealed class DressOrbit : Behaviour
     public float Speed = 90f;
     public bool Rise;
     public float Height;
+    /// <summary>Bits swell from nothing, drift up a little and shrink away, one after another (dust).</summary>
+    public bool Puff;
+    /// <summary>The bits' full size (for <see cref="Puff"/>).</summary>
+    public float Size = 0.2f;
     float t;
 
     protected override void Update()
@@ -453,6 +459,18 @@ public sealed class DressOrbit : Behaviour
         float dt = Time.DeltaTime;
         t += dt;
         Transform.Rotate(Vector3.UnitY, Speed * dt);
+        if (Puff)
+        {
+            for (int i = 0; i < Bits.Length; i++)
+            {
+                var b = Bits[i];
+                float k = (t * 1.4f + i / (float)Math.Max(1, Bits.Length)) % 1f;
+                var p = b.LocalPosition;
+                b.LocalPosition = new Vector3(p.X, Height + k * 0.35f, p.Z);
+                b.LocalScale = new Vector3(Size * (0.25f + 0.75f * MathF.Sin(MathF.PI * k)));
+            }
+            return;
+        }
         if (!Rise) return;
         for (int i = 0; i < Bits.Length; i++)
         {
