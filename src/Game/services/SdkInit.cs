@@ -86,8 +86,8 @@ public static class ReviewPrompt
         panel.AddComponent<UIScreen>();
         var card = UiFactory.Image("ReviewCard", panel.Transform, UiFactory.Panel, new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(860, 620));
         card.Shadow = true;
-        UiFactory.Label("ReviewTitle", card.Transform, "Enjoying " + AppInfo.DisplayName + "?", 72, new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(780, 120), UiFactory.Ink);
-        UiFactory.Label("ReviewText", card.Transform, "A rating helps us a lot!", 48, new Vector2(0.5f, 0.42f), Vector2.Zero, new Vector2(780, 90), UiFactory.Ink);
+        var title = UiFactory.InkLabel("ReviewTitle", card.Transform, "Enjoying " + AppInfo.DisplayName + "?", 72, new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(780, 120));
+        var text = UiFactory.InkLabel("ReviewText", card.Transform, "A rating helps us a lot!", 48, new Vector2(0.5f, 0.42f), Vector2.Zero, new Vector2(780, 90));
         var rate = UiFactory.Button("RateBtn", card.Transform, "RATE", UiFactory.Green, new Vector2(0.5f, 0.65f), Vector2.Zero, new Vector2(520, 120));
         rate.OnClick.AddListener(() =>
         {
@@ -97,6 +97,7 @@ public static class ReviewPrompt
         });
         var later = UiFactory.Button("LaterBtn", card.Transform, "LATER", UiFactory.Blue, new Vector2(0.5f, 0.86f), Vector2.Zero, new Vector2(380, 96), 48);
         later.OnClick.AddListener(() => panel.SetActive(false));
+        panel.Attach(new ReviewPromptTexts { Title = title, Text = text, Rate = rate.SceneObject.GetComponentInChildren<Text>(), Later = later.SceneObject.GetComponentInChildren<Text>() });
         panel.SetActive(false);
         return panel;
     }

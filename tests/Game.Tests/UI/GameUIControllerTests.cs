@@ -259,6 +259,21 @@ public sealed class GameUIControllerTests
         Assert.Equal("Ур.1", s.Find<SkillBtn>("SkillHpBtn").sectionTxt!.Value);
     }
 
+    [Fact]
+    public void The_review_prompt_made_before_the_language_is_known_speaks_it_when_shown()
+    {
+        using var s = new UiScene();
+        var prompt = ReviewPrompt.Build();
+        GameData.Instance.SetLanguage(EnumLanguage.Russian);
+        prompt.SetActive(true);
+        Assert.Equal("Нравится " + AppInfo.DisplayName + "?", prompt.Transform.Find("ReviewCard/ReviewTitle")!.SceneObject.GetComponent<Text>()!.Value);
+        Assert.Equal("ПОЗЖЕ", prompt.Transform.Find("ReviewCard/LaterBtn")!.SceneObject.GetComponentInChildren<Text>()!.Value);
+        prompt.SetActive(false);
+        GameData.Instance.SetLanguage(EnumLanguage.English);
+        prompt.SetActive(true);
+        Assert.Equal("RATE", prompt.Transform.Find("ReviewCard/RateBtn")!.SceneObject.GetComponentInChildren<Text>()!.Value);
+    }
+
     [Theory]
     [InlineData(1000, true)]
     [InlineData(999, false)]
