@@ -60,7 +60,8 @@ public static class GameScreen
         var handBob = hand.SceneObject.AddComponent<UiBob>();
         handBob.amplitude = new Vector2(170, 0);
         handBob.period = 1.6f;
-        UiFactory.Label("SwipeTxt", startObj.Transform, UiTexts.Get(UiTexts.Swipe), 42, Centre, new Vector2(0, 418), new Vector2(640, 60), UiFactory.Cream)
+        // narrow enough to keep clear of the shop button at the left (longer words shrink)
+        UiFactory.Label("SwipeTxt", startObj.Transform, UiTexts.Get(UiTexts.Swipe), 42, Centre, new Vector2(0, 418), new Vector2(520, 60), UiFactory.Cream)
             .Outline = UiFactory.BlueDark;
 
         var words = new List<SceneObject>();
