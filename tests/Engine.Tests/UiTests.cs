@@ -72,4 +72,33 @@ public class UiTests
         (p, _) = r.CanvasRect;
         Assert.Equal(1920 - 150, p.X, 3);
     }
+    [Fact]
+    public void A_scaled_panel_carries_its_children_inside_it_at_the_same_scale()
+    {
+        using var rt = new Runtime();
+        rt.Input.ScreenWidth = 1080; rt.Input.ScreenHeight = 1920;
+        var canvas = new SceneObject("c");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<RectTransform>().Stretch();
+        var panel = new SceneObject("panel", canvas.Transform);
+        var pr = panel.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800, 600));
+        var label = new SceneObject("label", panel.Transform);
+        var lr = label.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(0, 200), new Vector2(400, 100));
+        var fill = new SceneObject("fill", panel.Transform);
+        var fr = fill.AddComponent<RectTransform>().Stretch(10, 10, 10, 10);
+        var (lp, ls) = lr.CanvasRect;
+        Assert.Equal(new Vector2(340, 810), lp);
+        Assert.Equal(new Vector2(400, 100), ls);
+
+        panel.Transform.LocalScale = new Vector3(0.5f);
+        var (pp, ps) = pr.CanvasRect;
+        Assert.Equal(new Vector2(340, 810), pp);
+        Assert.Equal(new Vector2(400, 300), ps);
+        (lp, ls) = lr.CanvasRect;
+        Assert.Equal(new Vector2(440, 885), lp); // half as far below the panel's top, half the size
+        Assert.Equal(new Vector2(200, 50), ls);
+        var (fp, fs) = fr.CanvasRect;
+        Assert.Equal(pp + new Vector2(5, 5), fp); // a stretched child keeps its margins, scaled once
+        Assert.Equal(ps - new Vector2(10, 10), fs);
+    }
 }

@@ -45,10 +45,12 @@ public sealed class UiRenderer
                 if (r.X > w || r.Y > h || r.X + r.W < 0 || r.Y + r.H < 0) continue;
                 float angle = RollDegrees(g.Transform);
                 var pivot = new Vector2(r.X + r.W * rect.Pivot.X, r.Y + r.H * rect.Pivot.Y);
+                // letters, outlines and corners shrink with a popping panel as its rectangle does
+                float ks = k * ScaleOf(g.Transform);
                 switch (g)
                 {
-                    case EImage img: DrawImage(f, img, r, k, angle, pivot); break;
-                    case Text t: DrawText(f, t, r, k, angle, pivot); break;
+                    case EImage img: DrawImage(f, img, r, ks, angle, pivot); break;
+                    case Text t: DrawText(f, t, r, ks, angle, pivot); break;
                     default: continue;
                 }
                 LastGraphics++;
@@ -74,6 +76,14 @@ public sealed class UiRenderer
             z += MathF.Atan2(2 * (q.W * q.Z + q.X * q.Y), 1 - 2 * (q.Y * q.Y + q.Z * q.Z)) * MathUtil.Rad2Deg;
         }
         return z;
+    }
+
+    /// <summary>The element's scale with its interface parents' (the x scale stands for both axes, as in its rectangle).</summary>
+    static float ScaleOf(Quorvel.Engine.Transform t)
+    {
+        float s = 1;
+        for (var x = t; x != null && x.SceneObject.GetComponent<RectTransform>() != null; x = x.Parent) s *= x.LocalScale.X;
+        return float.IsFinite(s) ? MathF.Abs(s) : 1f;
     }
 
     // ---- images ----

@@ -58,22 +58,23 @@ public sealed class RectTransform : Behaviour
                 pPos = Vector2.Zero;
                 pSize = canvas?.Size ?? new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
             }
+            // The parent's rectangle is already scaled; the offsets from its anchors (position and size delta)
+            // are in its own units, so they shrink with it too: a popping panel carries its children inside it.
+            var parentScale = ParentScale();
             var aMin = pPos + pSize * AnchorMin;
             var aMax = pPos + pSize * AnchorMax;
-            var size = aMax - aMin + SizeDelta;
+            var size = aMax - aMin + SizeDelta * parentScale;
             var anchorRef = aMin + (aMax - aMin) * Pivot;
-            var pivotPoint = anchorRef + AnchoredPosition;
+            var pivotPoint = anchorRef + AnchoredPosition * parentScale;
             var s = Transform.LocalScale;
             var scaled = new Vector2(size.X * s.X, size.Y * s.Y);
-            var parentScale = ParentScale();
-            scaled *= parentScale;
             return (pivotPoint - scaled * Pivot, scaled);
         }
     }
 
     float ParentScale()
     {
-        // Scale of ancestors (a popping panel grows its children with it) about the ancestors' pivots is approximated by their scale.
+        // The scale of the ancestors (a popping panel grows its children with it); the x scale stands for both axes.
         float k = 1;
         for (var t = Transform.Parent; t != null; t = t.Parent)
         {
