@@ -32,7 +32,7 @@ public sealed partial class Player : MessageSystemBehaviour
     /// <summary>Labels that flash "+" and the amount gained, and their animation.</summary>
     public TextLabel[] AddCountsRef = Array.Empty<TextLabel>();
     public AddCountFlash? AddCountsAniCRef;
-    public ParticleBurst? HurtEffect, EnemyHurtEffect, GoldSkillUpEff, GetCoinEffect, SmokeEff;
+    public BurstEffect? HurtEffect, EnemyHurtEffect, GoldSkillUpEff, GetCoinEffect, SmokeEff;
     /// <summary>One object per element, shown while pushing into an enemy wall.</summary>
     public SceneObject?[] CollideEffects = Array.Empty<SceneObject?>();
     public SceneObject? ChangeEffect, BrokenEffect;
@@ -487,7 +487,7 @@ public sealed partial class Player : MessageSystemBehaviour
 
     // ---- effects ----
 
-    void PlayAt(ParticleBurst? fx)
+    void PlayAt(BurstEffect? fx)
     {
         if (fx == null) return;
         fx.Transform.Position = Transform.Position + Vector3.UnitY * Transform.LocalScale.X;

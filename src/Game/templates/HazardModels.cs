@@ -278,17 +278,26 @@ public static class HazardModels
         return l;
     }
 
-    public static ParticleBurst Burst(string name, Transform parent, Vector3 localPosition, Material mat, int count, float speed, float life,
+    public static BurstEffect Burst(string name, Transform parent, Vector3 localPosition, Material mat, int count, float speed, float life,
         float size = 0.16f, float gravity = 9f, bool playOnEnable = false, Mesh? mesh = null)
     {
         var o = Node(name, parent, localPosition);
-        var b = new ParticleBurst
-        {
-            Count = count, Speed = speed, Life = life, Size = size, Gravity = gravity, PlayOnEnable = playOnEnable,
-            Mesh = mesh, WorldSpace = false, Seed = name.Length * 13 + count,
-        };
-        b.Material = mat;
+        var b = PieceBurst(mat, count, speed, life, size, gravity, playOnEnable, mesh, seed: name.Length * 13 + count);
         o.Attach(b);
         return b;
     }
+
+    /// <summary>
+    /// A burst of tumbling pieces (cubes unless a mesh is given) for hurts, coins, smoke and splinters: each piece
+    /// flies out at half to full <paramref name="speed"/> in a random direction plus half of it straight up, starts
+    /// a little out from the centre, does not turn, and shrinks to nothing. Its own seeded random numbers.
+    /// </summary>
+    public static BurstEffect PieceBurst(Material mat, int count, float speed, float life, float size, float gravity,
+        bool playOnEnable, Mesh? mesh, int seed) => new()
+        {
+            Count = count, Lifetime = life, StartSize = size, EndSize = 0f, Gravity = gravity, PlayOnEnable = playOnEnable,
+            // 0.75 x (1 +- 1/3) is the half-to-full range of speeds
+            Speed = speed * 0.75f, SpeedJitter = 1f / 3f, UpSpeed = speed * 0.5f, Bias = Vector3.Zero,
+            StartSpread = 0.2f, Spin = 0f, ParticleMesh = mesh ?? MeshFactory.UnitCube, Material = mat, Seed = seed,
+        };
 }

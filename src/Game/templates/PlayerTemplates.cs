@@ -143,12 +143,12 @@ public static class PlayerTemplates
         return root;
     }
 
-    static ParticleBurst Burst(SceneObject root, string name, Material mat, int count, float speed, float life,
+    static BurstEffect Burst(SceneObject root, string name, Material mat, int count, float speed, float life,
         float size = 0.16f, float gravity = 9f, bool playOnEnable = false, Mesh? mesh = null, bool worldSpace = true)
     {
         var o = new SceneObject(name, root.Transform);
-        var b = new ParticleBurst { Count = count, Speed = speed, Life = life, Size = size, Gravity = gravity, PlayOnEnable = playOnEnable, Mesh = mesh, WorldSpace = worldSpace, Seed = name.Length * 31 + count };
-        b.Material = mat;
+        var b = HazardModels.PieceBurst(mat, count, speed, life, size, gravity, playOnEnable, mesh, seed: name.Length * 31 + count);
+        b.WorldSpace = worldSpace;
         o.Attach(b);
         return b;
     }

@@ -504,7 +504,7 @@ public static class TrackTemplates
         o.Attach(new BurstEffect
         {
             Count = count, Lifetime = life, Speed = speed, StartSize = size, EndSize = endSize, Gravity = gravity,
-            ParticleMesh = mesh, ParticleMaterial = mat, Vertical = vertical, DeactivateWhenDone = true,
+            ParticleMesh = mesh, Material = mat, Vertical = vertical, DeactivateWhenDone = true,
         });
         o.SetActive(true);
         return o;

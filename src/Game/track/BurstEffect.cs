@@ -5,6 +5,7 @@ using Quorvel.Engine;
 /// A small particle burst made of child objects that share one mesh and one material (so a burst
 /// draws as one instanced batch): the bits fly out from the object, fall with gravity, turn and shrink,
 /// then hide. Plays when enabled (or on <see cref="Play"/>); a looping burst keeps going while enabled.
+/// Used for the track's sparkles and puffs and for the runner's hurt, coin, smoke and splinter bursts.
 /// </summary>
 public sealed class BurstEffect : Behaviour
 {
@@ -15,6 +16,8 @@ public sealed class BurstEffect : Behaviour
     public float SpeedJitter = 0.5f;
     /// <summary>Added to every bit's direction before it is normalised (up = fountain, zero = sphere).</summary>
     public Vector3 Bias = new(0, 0.6f, 0);
+    /// <summary>Speed straight up added to every bit after the rest, units per second.</summary>
+    public float UpSpeed;
     /// <summary>Flattens the burst along y (1 = round, 0 = a flat ring).</summary>
     public float Vertical = 1f;
     public float Gravity;
@@ -23,25 +26,57 @@ public sealed class BurstEffect : Behaviour
     public float Spin = 180f;
     /// <summary>Radius of the circle the bits start on (0: all from the centre).</summary>
     public float StartRadius;
+    /// <summary>How far out each bit starts along its own random direction (a small puff instead of a point).</summary>
+    public float StartSpread;
     public bool PlayOnEnable = true;
     public bool Loop;
     /// <summary>Seconds between the waves of a looping burst (0: the lifetime).</summary>
     public float LoopInterval;
     /// <summary>The object hides itself once a single burst is over (pooled effects).</summary>
     public bool DeactivateWhenDone;
+    /// <summary>The bits fly in the world: the effect leaves its parent at Start, so a moving parent does not drag them.</summary>
+    public bool WorldSpace;
+    /// <summary>Non-zero: the effect draws from its own random numbers with this seed instead of the shared ones.</summary>
+    public int Seed;
     public Mesh? ParticleMesh;
-    public Material? ParticleMaterial;
 
     /// <summary>The bits, made when the effect first wakes (copies keep the copied bits).</summary>
     public Transform[]? Bits;
+    Material? material;
     Vector3[] velocity = Array.Empty<Vector3>();
     float[] age = Array.Empty<float>();
     float clock, nextWave;
     bool playing;
+    Random? rng;
 
     public bool IsPlaying => playing;
 
+    /// <summary>The bits' material (gold when none is set); a change reaches the bits already made.</summary>
+    public Material? Material
+    {
+        get => material;
+        set
+        {
+            material = value;
+            if (Bits == null) return;
+            foreach (var b in Bits)
+                if (b != null && b.SceneObject.GetComponent<MeshRenderer>() is { } r) r.Material = value ?? TrackLook.Gold;
+        }
+    }
+
     protected override void Awake()
+    {
+        rng = Seed != 0 ? new Random(Seed) : null;
+        Build();
+    }
+
+    // Leaving the parent waits for Start: an object must not leave its parent while the parent is being switched on.
+    protected override void Start()
+    {
+        if (WorldSpace && Transform.Parent != null) Transform.SetParent(null, true);
+    }
+
+    void Build()
     {
         if (Bits != null && Bits.Length == Count) { Prepare(); return; }
         Bits = new Transform[Count];
@@ -50,7 +85,7 @@ public sealed class BurstEffect : Behaviour
             var o = new SceneObject("Bit", Transform);
             var r = o.AddComponent<MeshRenderer>();
             r.Mesh = ParticleMesh ?? MeshFactory.LowSphere;
-            r.Material = ParticleMaterial ?? TrackLook.Gold;
+            r.Material = material ?? TrackLook.Gold;
             r.CastShadow = false;
             o.SetActive(false);
             Bits[i] = o.Transform;
@@ -60,6 +95,7 @@ public sealed class BurstEffect : Behaviour
 
     void Prepare()
     {
+        if (velocity.Length == Count && age.Length == Count) return;
         velocity = new Vector3[Count];
         age = new float[Count];
     }
@@ -75,14 +111,15 @@ public sealed class BurstEffect : Behaviour
         HideAll();
     }
 
-    /// <summary>Starts a fresh burst from the object's position.</summary>
+    /// <summary>Starts a fresh burst from the object's position (the bits are made now if the effect has not woken yet).</summary>
     public void Play()
     {
-        if (Bits == null) return;
+        if (IsDestroyed) return;
+        if (Bits == null || Bits.Length != Count || velocity.Length != Count) Build();
         clock = 0;
         nextWave = LoopInterval > 0 ? LoopInterval : Lifetime;
         playing = true;
-        for (int i = 0; i < Bits.Length; i++) Launch(i);
+        for (int i = 0; i < Bits!.Length; i++) Launch(i);
     }
 
     public void Stop()
@@ -91,24 +128,27 @@ public sealed class BurstEffect : Behaviour
         HideAll();
     }
 
+    float Range(float min, float max) => rng == null ? Rand.Range(min, max) : min + (float)rng.NextDouble() * (max - min);
+
     void Launch(int i)
     {
         var b = Bits![i];
-        var dir = new Vector3(Rand.Range(-1f, 1f), Rand.Range(-1f, 1f) * Vertical, Rand.Range(-1f, 1f));
+        var dir = new Vector3(Range(-1f, 1f), Range(-1f, 1f) * Vertical, Range(-1f, 1f));
         if (dir.LengthSquared() < 1e-4f) dir = Vector3.UnitY;
-        dir = Vector3.Normalize(Vector3.Normalize(dir) + Bias);
+        var own = Vector3.Normalize(dir);
+        dir = Vector3.Normalize(own + Bias);
         if (float.IsNaN(dir.X)) dir = Vector3.UnitY;
-        var start = Vector3.Zero;
+        var start = own * StartSpread;
         if (StartRadius > 0)
         {
             float a = i / (float)Math.Max(1, Bits.Length) * MathF.PI * 2;
-            start = new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * StartRadius;
+            start += new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * StartRadius;
         }
-        velocity[i] = dir * Speed * (1 + Rand.Range(-SpeedJitter, SpeedJitter));
+        velocity[i] = dir * Speed * (1 + Range(-SpeedJitter, SpeedJitter)) + Vector3.UnitY * UpSpeed;
         age[i] = 0;
         b.LocalPosition = start;
         b.LocalScale = new Vector3(StartSize);
-        b.LocalRotation = MathUtil.FromEuler(Rand.Range(0f, 360f), Rand.Range(0f, 360f), 0);
+        b.LocalRotation = MathUtil.FromEuler(Range(0f, 360f), Range(0f, 360f), 0);
         b.SceneObject.SetActive(true);
     }
 

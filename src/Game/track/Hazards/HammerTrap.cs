@@ -17,7 +17,7 @@ public sealed class HammerTrap : Behaviour
     /// <summary>The head, where the dust flies when it lands (optional).</summary>
     public Transform? HeadRef;
     /// <summary>Dust thrown up where the head lands (optional).</summary>
-    public ParticleBurst? ImpactEffect;
+    public BurstEffect? ImpactEffect;
 
     float angle;
     bool landed;

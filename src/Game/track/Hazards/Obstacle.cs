@@ -24,7 +24,7 @@ public sealed class pfWall : Behaviour
     /// <summary>Gold added to the level's count per contact.</summary>
     public int addGold = 10;
     /// <summary>Coins thrown up when it pays (optional).</summary>
-    public ParticleBurst? GoldEffect;
+    public BurstEffect? GoldEffect;
 
     static readonly int hCollapse = Animator.StringToHash("T_Collapse");
     int inside;

@@ -107,7 +107,7 @@ public static class PlayerLooks
         var fx = new BurstEffect
         {
             Count = count, Lifetime = life, Speed = speed, StartSize = size, EndSize = 0f,
-            ParticleMesh = mesh, ParticleMaterial = mat, Gravity = 0f,
+            ParticleMesh = mesh, Material = mat, Gravity = 0f,
         };
         o.Attach(fx);
         return fx;
