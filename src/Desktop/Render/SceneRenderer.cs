@@ -369,7 +369,7 @@ public sealed class SceneRenderer : IDisposable
     // ---- labels ----
 
     /// <summary>View depth an in-plane label counts as for the depth test, nearer than its spot so the face it lies on never hides it.</summary>
-    const float LabelDepthBias = 0.25f;
+    const float LabelDepthBias = 0.4f;
     /// <summary>How much of its opacity an in-plane label gives up where a floating counter in front covers it.</summary>
     const float CoveredDim = 0.7f;
 

@@ -81,9 +81,11 @@ public static class GameScreen
         var otherBtns = Stretch("OtherBtns", lockUI.Transform);
         var (shopBtn, shopTips) = SideButton("ShopBtn", "ShopTips", otherBtns.Transform, "star", UiFactory.Purple, BottomLeft, new Vector2(130, -620), "Shop");
         var hpSkill = SkillBtn.Build(otherBtns.Transform, SkillEnum.Hp, Bottom, new Vector2(-232, -250), lockUI.Transform);
-        SkillBtn.Build(otherBtns.Transform, SkillEnum.Gold, Bottom, new Vector2(232, -250));
+        var goldSkill = SkillBtn.Build(otherBtns.Transform, SkillEnum.Gold, Bottom, new Vector2(232, -250));
         // The guide draws over both cards.
         hpSkill.GuideTouch?.Transform.SetAsLastSibling();
+        // An ad banner at the foot of the screen pushes the cards up (and a little smaller).
+        lockUI.Attach(new BannerRoom { Cards = { UiFactory.RectOf(hpSkill.SceneObject), UiFactory.RectOf(goldSkill.SceneObject) } });
 
         var guideBg = UiFactory.FullScreen("BuildGuideImgBg", hall.Transform, Color.Hex(0x0B1530, 0.6f));
         var buildBtns = Stretch("BuildBtns", hall.Transform);
