@@ -41,10 +41,19 @@ public sealed class BannerRoom : Behaviour
         Layout(FindBannerHeight());
     }
 
+    /// <summary>The ad banner's rectangle while one shows (an active interface element of that name), else null.</summary>
+    public static RectTransform? FindBanner(string name = "AdBanner")
+    {
+        var banner = Runtime.Current?.UI.FindActive(name)?.GetComponent<RectTransform>();
+        if (banner == null) return null;
+        var size = banner.CanvasRect.size;
+        return size.X > 0 && size.Y > 0 ? banner : null;
+    }
+
     float FindBannerHeight()
     {
         if (rect == null) return 0f;
-        var banner = Runtime.UI.FindActive(BannerName)?.GetComponent<RectTransform>();
+        var banner = FindBanner(BannerName);
         if (banner == null) return 0f;
         var (bp, bs) = banner.CanvasRect;
         var (p, s) = rect.CanvasRect;
@@ -98,5 +107,47 @@ public sealed class BannerRoom : Behaviour
         rect.AnchoredPosition = shift;
         c.Transform.LocalScale = scale;
         return r;
+    }
+}
+
+/// <summary>
+/// Shrinks a full-screen group towards its top (its pivot) while the ad banner would cover the lowest of
+/// its elements, which ends <see cref="ContentBottom"/> canvas units below the group's top.
+/// </summary>
+public sealed class BannerFit : Behaviour
+{
+    public float ContentBottom = 1900f;
+    public float Gap = 12f;
+    public float MinScale = 0.8f;
+    public string BannerName = "AdBanner";
+    public float CheckEvery = 0.25f;
+    float wait;
+
+    protected override void OnEnable()
+    {
+        wait = 0f;
+        Fit();
+    }
+
+    protected override void Update()
+    {
+        wait -= Time.UnscaledDeltaTime;
+        if (wait > 0f) return;
+        wait = CheckEvery;
+        Fit();
+    }
+
+    void Fit()
+    {
+        var rect = SceneObject.GetComponent<RectTransform>();
+        if (rect == null || ContentBottom <= 0f) return;
+        float k = 1f;
+        var banner = BannerRoom.FindBanner(BannerName);
+        if (banner != null)
+        {
+            float room = banner.CanvasRect.pos.Y - Gap - rect.CanvasRect.pos.Y;
+            k = Math.Clamp(room / ContentBottom, MinScale, 1f);
+        }
+        if (MathF.Abs(Transform.LocalScale.X - k) > 0.001f) Transform.LocalScale = new Vector3(k);
     }
 }

@@ -197,6 +197,10 @@ public sealed class OpenChestUI : MessageSystemBehaviour
         root.AddComponent<UIScreen>();
         var shade = UiFactory.FullScreen("Shade", root.Transform, Color.Hex(0x0B1530, 0.9f));
         shade.GradientBottom = Color.Hex(0x24124A, 0.92f);
+        // Everything but the shade: shrinks a little towards the top while an ad banner covers the foot of the screen.
+        var content = UiFactory.Node("Content", root.Transform);
+        UiFactory.RectOf(content).Stretch().Pivot = new Vector2(0.5f, 0f);
+        content.Attach(new BannerFit { ContentBottom = 1900f });
         var top = new Vector2(0.5f, 0f);
         var ui = new OpenChestUI { Panel = root };
 
@@ -205,13 +209,13 @@ public sealed class OpenChestUI : MessageSystemBehaviour
         string[] titleText = { "Treasure Chests", "Сундуки с сокровищами" };
         for (int i = 0; i < titleText.Length; i++)
         {
-            var t = UiFactory.Label("Title_" + (i == 0 ? "en" : "ru"), root.Transform, titleText[i], 96, top, new Vector2(0, 250), new Vector2(980, 130), UiFactory.Gold);
+            var t = UiFactory.Label("Title_" + (i == 0 ? "en" : "ru"), content.Transform, titleText[i], 96, top, new Vector2(0, 250), new Vector2(980, 130), UiFactory.Gold);
             t.Outline = Color.Hex(0x7A4A00);
             t.OutlineWidth = 10;
             titles.Add(t.SceneObject);
         }
         ui.TitleImgs = titles.ToArray();
-        var bestBand = UiFactory.Pill("BestBand", root.Transform, UiFactory.Purple, top, new Vector2(0, 375), new Vector2(420, 84));
+        var bestBand = UiFactory.Pill("BestBand", content.Transform, UiFactory.Purple, top, new Vector2(0, 375), new Vector2(420, 84));
         bestBand.OutlineColor = Color.White;
         bestBand.OutlineWidth = 5;
         var bests = new List<SceneObject>();
@@ -223,9 +227,9 @@ public sealed class OpenChestUI : MessageSystemBehaviour
             bests.Add(t.SceneObject);
         }
         ui.bestImgs = bests.ToArray();
-        var rays = UiFactory.Icon("Rays", root.Transform, "star", top, new Vector2(0, 580), 420, Color.Hex(0xFFE08A, 0.35f));
+        var rays = UiFactory.Icon("Rays", content.Transform, "star", top, new Vector2(0, 580), 420, Color.Hex(0xFFE08A, 0.35f));
         rays.SceneObject.AddComponent<UiBob>().scalePulse = 0.06f;
-        var best = ChestItem.Build("BestPrizeItem", root.Transform, top, new Vector2(0, 580), 280);
+        var best = ChestItem.Build("BestPrizeItem", content.Transform, top, new Vector2(0, 580), 280);
         best.click!.Interactable = false;
         var bestImg = best.SceneObject.GetComponent<Image>()!;
         bestImg.Color = Color.Hex(0x3B1F7A, 0.95f);
@@ -234,7 +238,7 @@ public sealed class OpenChestUI : MessageSystemBehaviour
         ui.BestPrizeItem = best;
 
         // the best-prize view: one big chest and the open button
-        var open = UiFactory.Node("OpenUI", root.Transform);
+        var open = UiFactory.Node("OpenUI", content.Transform);
         UiFactory.RectOf(open).Place(top, new Vector2(0, 1240), new Vector2(1000, 800));
         var openFx = open.AddComponent<UIEffect>();
         openFx.Showtime = 0.45f;
@@ -260,7 +264,7 @@ public sealed class OpenChestUI : MessageSystemBehaviour
         ui.OpenTxt = CaptionOf(openBtn.SceneObject);
 
         // the chest grid
-        var select = UiFactory.Node("SelectUI", root.Transform);
+        var select = UiFactory.Node("SelectUI", content.Transform);
         UiFactory.RectOf(select).Stretch();
         var selectFx = select.AddComponent<UIEffect>();
         selectFx.Showtime = 0.45f;

@@ -255,4 +255,22 @@ public sealed class ChestTests
         Assert.False(OpenChestUI.IsShowing);
         Assert.DoesNotContain("OpenChestUI", UIScreen.OpenScreens(r.Rt));
     }
+    [Fact]
+    public void Under_the_ad_banner_the_chest_screen_shrinks_towards_its_top_so_no_thanks_stays_clear()
+    {
+        using var r = AtTheChests(ads: true);
+        for (int i = 0; i < 3; i++) OpenChest(r, i);
+        var no = r.Chests.NothanksBtn!.SceneObject.GetComponent<RectTransform>()!;
+        float Bottom() { var (p, s) = no.CanvasRect; return p.Y + s.Y; }
+        float alone = Bottom();
+        r.Sdk!.ShowBanner();
+        r.Rt.RunSeconds(0.3f);
+        var banner = BannerRoom.FindBanner()!;
+        Assert.True(alone > banner.CanvasRect.pos.Y, "the banner would cover the button");
+        Assert.True(Bottom() <= banner.CanvasRect.pos.Y - 10, $"button bottom {Bottom()} under the banner at {banner.CanvasRect.pos.Y}");
+        LandCoins(r);
+        Assert.True(r.Tap("NothanksBtn"));
+        r.Rt.RunFrames(1);
+        Assert.Equal(1, r.S.Count(NextLevel));
+    }
 }
