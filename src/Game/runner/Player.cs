@@ -136,6 +136,8 @@ public sealed partial class Player : MessageSystemBehaviour
         // The count label and its flashes live in the world, not under the scaled runner (moved here,
         // not while the runner is being switched on, so that the label is switched on with it).
         CounterLabelRef?.Transform.SetParent(null, true);
+        // Its size is its own: a runner already grown by the strength skill must not leave its scale in it.
+        if (CounterLabelRef != null) CounterLabelRef.Transform.LocalScale = Vector3.One;
         // The level's interface may be built after the runner: bind its start image now, or offer one.
         if (StartImg == null) BindStartImage();
         if (StartImg == null) BindStartImage(RunnerStartScreen.Build());

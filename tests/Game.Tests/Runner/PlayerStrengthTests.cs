@@ -163,6 +163,18 @@ public sealed class PlayerStrengthTests
     }
 
     [Fact]
+    public void ARunnerGrownByTheStrengthSkillBeforeItsFirstFrameKeepsTheCountAtItsOwnSize()
+    {
+        using var s = new RunnerScene(startSkillValue: 149);
+        s.Steps(1);
+        Assert.Equal(150, s.Player.CurrentPlayerHP);
+        Assert.Equal(2f, s.Player.Transform.LocalScale.X, 3);
+        var label = s.Player.CounterLabelTextRef!;
+        Assert.Equal(Vector3.One, label.Transform.LossyScale);
+        Assert.Equal(s.Pos + new Vector3(0, 2f * 2 + 1.5f, 0), label.Transform.Position);
+    }
+
+    [Fact]
     public void TheCrowdCountFloatsOverTheHeadPunchesOnChangeAndEveryEffectIsReady()
     {
         using var s = new RunnerScene();
