@@ -1,5 +1,7 @@
 using System.Text.Json.Nodes;
 using Quorvel.Engine;
+using Quorvel.Game.Flow.Autoplay;
+using Quorvel.Game.Track;
 
 namespace Quorvel.Tests;
 

@@ -28,6 +28,9 @@ public sealed class Options
     public string? AnalyticsEndpoint;
     public string Ads = "normal";
     public bool ValidateLevels;
+    /// <summary>The content folder <c>--make-levels</c> writes into (or compares with, under <see cref="CheckLevels"/>).</summary>
+    public string? MakeLevels;
+    public bool CheckLevels;
     public bool Help;
     public string? RenderDemo;
 
@@ -52,6 +55,8 @@ Usage: ./quorvel [options]
   --analytics-endpoint URL   the event poster's endpoint (none by default)
   --ads normal|none          the local ad network fills normally, or never
   --validate-levels          play every shipped level with the autoplayer and print a table
+  --make-levels [DIR]        lay out the shipped levels and skies into the content folder DIR (default: content)
+  --check                    with --make-levels: write nothing, compare the files in DIR with what would be made
   --help                     this text
 """;
 
@@ -115,11 +120,16 @@ Usage: ./quorvel [options]
                         break;
                     }
                 case "--validate-levels": o.ValidateLevels = true; break;
+                case "--make-levels":
+                    o.MakeLevels = i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : "content";
+                    break;
+                case "--check": o.CheckLevels = true; break;
                 case "--help": case "-h": o.Help = true; break;
                 case "--render-demo": o.RenderDemo = Value(); break;
                 default: throw new UsageException($"unknown option '{a}'");
             }
         }
+        if (o.CheckLevels && o.MakeLevels == null) throw new UsageException("--check goes with --make-levels");
         if (o.ScreenshotFile != null && o.Headless) throw new UsageException("--screenshot needs a window; leave out --headless");
         return o;
     }

@@ -29,6 +29,7 @@ public static class Launcher
             return 0;
         }
         if (o.ValidateLevels) return LevelValidation.Run(o);
+        if (o.MakeLevels != null) return Levels.LevelMaker.Run(o.MakeLevels, o.CheckLevels, Console.Out);
         return o.Headless ? RunHeadless(o, script) : WindowHost.Run(o, script);
     }
 

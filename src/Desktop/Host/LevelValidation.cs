@@ -4,6 +4,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Quorvel.Engine;
+using Quorvel.Game.Flow.Autoplay;
 
 namespace Quorvel.Desktop;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvel.Engine;
+using Quorvel.Game.Flow.Autoplay;
 using Tovanek;
 
 /// <summary>The three scenes of the game and what each is made of.</summary>

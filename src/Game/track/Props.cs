@@ -1,5 +1,6 @@
 using System.Globalization;
 using Quorvel.Engine;
+using Quorvel.Game.Track;
 
 /// <summary>
 /// An arithmetic door: it adds to, multiplies, subtracts from or (with no effect) divides the runner's
@@ -35,7 +36,7 @@ public sealed class Props : Behaviour
     public const string AddSound = "Props_add";
     public const string ReduceSound = "Props_reduce";
 
-    public bool IsGood => Type is PropsType.Add or PropsType.Multiply;
+    public bool IsGood => LaneRules.IsGoodDoor(Type);
 
     protected override void Start() => ApplyLook();
 
@@ -88,20 +89,18 @@ public sealed class Props : Behaviour
         Enable = false;
         int n = Number;
         int hp = player.CurrentPlayerHP;
+        int change = LaneRules.DoorChange(Type, n, hp);
         switch (Type)
         {
             case PropsType.Add:
-                player.AddHpWithFollower(n);
-                SoundManager.instance?.PlayingSound(AddSound, 1f);
-                TrackRecord.Send(hp, TrackRecord.AddDoorKind, TrackRecord.DoorSuffix(Type, n)!);
-                break;
             case PropsType.Multiply:
-                player.AddHpWithFollower(hp * (n - 1));
+                // A door that gains nothing (+0, x1) changes nothing: no count-up, no burst of followers.
+                if (change != 0) player.AddHpWithFollower(change);
                 SoundManager.instance?.PlayingSound(AddSound, 1f);
                 TrackRecord.Send(hp, TrackRecord.AddDoorKind, TrackRecord.DoorSuffix(Type, n)!);
                 break;
             case PropsType.Subtract:
-                player.Hurt(n);
+                player.Hurt(-change);
                 SoundManager.instance?.PlayingSound(ReduceSound, 1f);
                 TrackRecord.Send(player.CurrentPlayerHP, TrackRecord.SubtractDoorKind, TrackRecord.DoorSuffix(Type, n)!);
                 break;

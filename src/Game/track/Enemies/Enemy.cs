@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvel.Engine;
+using Quorvel.Game.Track;
 
 /// <summary>
 /// One small enemy of a block. Once it has the runner it turns towards it and runs at 6 units a second;
@@ -115,7 +116,7 @@ public sealed class Enemy : MessageSystemBehaviour
         if (Dead || !other.Transform.SceneObject.CompareTag("Player")) return;
         var player = PlayerRef ?? HazardContact.PlayerOf(other);
         if (player == null) return;
-        if (ElementEnum != DressElementEnum.Normal && ElementEnum == player.CurrentElement) Join(player);
+        if (LaneRules.Joins(ElementEnum, player.CurrentElement)) Join(player);
         else Bomb(player);
     }
 
@@ -124,7 +125,7 @@ public sealed class Enemy : MessageSystemBehaviour
     {
         Dead = true;
         SceneObject.Destroy(SceneObject);
-        player.Merge(1);
+        player.Merge(LaneRules.EnemyContact(ElementEnum, player.CurrentElement, enemyEnum == EnemyEnum.Idle));
         EnemyBlockRef?.AddEnemyCount(-1);
         HazardContact.Sound("EatElementSphere");
     }
@@ -132,7 +133,7 @@ public sealed class Enemy : MessageSystemBehaviour
     /// <summary>The enemy explodes against the runner.</summary>
     void Bomb(Player player)
     {
-        if (player.OnPlay) player.BeAttacked(this, enemyEnum == EnemyEnum.Idle ? 2 : 1);
+        if (player.OnPlay) player.BeAttacked(this, -LaneRules.EnemyContact(ElementEnum, player.CurrentElement, enemyEnum == EnemyEnum.Idle));
         HazardContact.Sound("EnemyBlock", 0.6f);
         Dead = true;
         NotifyEevent(MessageSystemEvents.Game.EnemyHurtEffect, new EventMessage(Transform.Position));

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Quorvel.Engine;
+using Quorvel.Game.Track;
 
 /// <summary>
 /// A big enemy the runner stops to fight. The runner walks to its spot in a second, then both trade
@@ -20,7 +21,7 @@ public sealed class EnemyBig : MessageSystemBehaviour
     public float ScaleStepSize = 0.08f;
     public const float MaxSize = 4f;
     /// <summary>Strength each side loses per blow.</summary>
-    public int hurtValue = 5;
+    public int hurtValue = LaneRules.BigEnemyBlow;
     /// <summary>Seconds between two blows.</summary>
     public float FightInterval = 1f;
     /// <summary>The enemy model's animation controller (float "F_AttackSpeed", bool "B_Fight").</summary>

@@ -1,4 +1,5 @@
 using Quorvel.Engine;
+using Quorvel.Game.Track;
 
 /// <summary>A post in the lane with a spiked arm sweeping round it, one way or the other, 270 degrees a second.</summary>
 public sealed class Mace : Behaviour
@@ -24,7 +25,7 @@ public sealed class Mace : Behaviour
 /// <summary>The mace's arm: a runner it sweeps into loses 4.</summary>
 public sealed class MacePole : Behaviour
 {
-    public const int Power = 4;
+    public const int Power = LaneRules.SwingBlow;
 
     int inside;
 

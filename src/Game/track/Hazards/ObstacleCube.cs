@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvel.Engine;
+using Quorvel.Game.Track;
 
 /// <summary>
 /// A breakable cube in the lane. An invincible runner smashes a cube that has a broken version and loses
@@ -8,7 +9,7 @@ using Quorvel.Engine;
 /// </summary>
 public sealed class ObstacleCube : Behaviour
 {
-    public int ReduceCount = 5;
+    public int ReduceCount = LaneRules.HeavyHit;
     /// <summary>Kind of the track-record entry.</summary>
     public int PropID = 42;
     /// <summary>The runner's reaction to the blow.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvel.Engine;
+using Quorvel.Game.Track;
 
 /// <summary>
 /// A spinning saw. Lying flat it cuts the runner once as it passes (its volume is removed after the
@@ -9,7 +10,7 @@ using Quorvel.Engine;
 public sealed class Trap : Behaviour
 {
     /// <summary>Strength taken by one cut.</summary>
-    public const int Power = 5;
+    public const int Power = LaneRules.SawCut;
     public const int FlatKind = 31, UprightKind = 32;
     /// <summary>Degrees per second the blade turns.</summary>
     public const float SpinSpeed = 180f;
