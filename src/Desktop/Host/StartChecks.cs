@@ -32,7 +32,7 @@ public static class StartChecks
         var settingsKind = FileKinds.Of(settings);
         if (settingsKind is FileKind.Directory or FileKind.Other)
             throw new StartException($"'{settings}' is {(settingsKind == FileKind.Directory ? "a folder" : "a pipe or a device")}, not a settings file; move it away and start again");
-        var inputs = new[] { o.InputFile, o.LevelData }.Where(p => !string.IsNullOrEmpty(p)).Select(p => Path.GetFullPath(p!)).ToList();
+        var inputs = new[] { o.InputFile, o.LevelData, o.LevelFile }.Where(p => !string.IsNullOrEmpty(p)).Select(p => Path.GetFullPath(p!)).ToList();
         var outputs = new List<string>();
         void Output(string option, string? path)
         {
