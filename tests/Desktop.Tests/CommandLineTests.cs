@@ -24,6 +24,21 @@ public class CommandLineTests
             Assert.True(j.ContainsKey(key), key);
         Assert.Equal(0, (int)j["log"]!["errors"]!);
         Assert.True(File.Exists(Path.Combine(d, "quorvel.log")));
+        Assert.True((int)j["perf"]!["hitches"]! >= 0);
+        Assert.InRange((long)j["perf"]!["worstFrame"]!["frame"]!, 2, 300);
+    }
+
+    [Fact]
+    public void HitchesCountFramesOverTwoFrameTimesAfterTheFirstAndKeepTheWorst()
+    {
+        var h = new Quorvel.Desktop.HitchLog();
+        h.Record(400, 1, "Boot"); // the first frame builds the game and is left out
+        h.Record(10, 2, "Boot");
+        h.Record(34, 3, "Game");
+        h.Record(90, 4, "Game");
+        h.Record(33, 5, "Game");
+        Assert.Equal(2, h.Count);
+        Assert.Equal((4L, 90.0, "Game"), (h.WorstFrame, h.WorstMs, h.WorstScene));
     }
 
     [Fact]

@@ -97,7 +97,14 @@ public sealed class GameApp : IDisposable
     }
 
     /// <summary>The frame's whole work (the host measures it without the wait for the frame cap).</summary>
-    public void RecordFrameMs(double ms) => frameMs.Add(ms);
+    public void RecordFrameMs(double ms)
+    {
+        frameMs.Add(ms);
+        Hitches.Record(ms, Runtime.Time.FrameCount, Runtime.Scenes.ActiveScene);
+    }
+
+    /// <summary>Frames that stuttered, and the worst one.</summary>
+    public readonly HitchLog Hitches = new();
 
     bool LimitReached()
     {
