@@ -100,7 +100,10 @@ public sealed class GameApp : IDisposable
     public void RecordFrameMs(double ms)
     {
         frameMs.Add(ms);
-        Hitches.Record(ms, Runtime.Time.FrameCount, Runtime.Scenes.ActiveScene);
+        long frame = Runtime.Time.FrameCount;
+        Hitches.Record(ms, frame, Runtime.Scenes.ActiveScene);
+        if (ms > HitchLog.HitchMs && frame > 1)
+            Runtime.Log.Info($"slow frame {frame}: {ms:0.0} ms (simulation {Runtime.LastUpdateSeconds * 1000:0.0} ms) in {Runtime.Scenes.ActiveScene}");
     }
 
     /// <summary>Frames that stuttered, and the worst one.</summary>
