@@ -20,6 +20,7 @@ public sealed class FullDrawer : IFrameDrawer
 
     public void Draw(Runtime rt)
     {
+        if (rt.Scenes.ActiveScene == "Boot") scene!.Preload(4.0);
         scene!.Draw(rt);
         ui!.Draw(rt);
     }

@@ -154,6 +154,22 @@ public sealed class SceneRenderer : IDisposable
         return g;
     }
 
+    /// <summary>
+    /// Uploads shared meshes that nothing draws yet, for at most <paramref name="budgetMs"/> (the loading screen
+    /// calls it so the first level does not upload its whole world in one frame).
+    /// </summary>
+    public void Preload(double budgetMs)
+    {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        foreach (var m in Quorvel.Engine.MeshFactory.CachedMeshes)
+        {
+            if (m.GpuHandle is GpuMesh g && g.Owner == owner) continue;
+            if (m.Vertices.Length == 0 || m.Vertices.Length > ushort.MaxValue) continue;
+            Upload(m);
+            if (sw.Elapsed.TotalMilliseconds > budgetMs) return;
+        }
+    }
+
     /// <summary>Frees the GPU copies of meshes the game no longer holds.</summary>
     void CollectDeadMeshes()
     {
