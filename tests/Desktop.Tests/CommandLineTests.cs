@@ -104,3 +104,23 @@ public class CommandLineTests
         Assert.False(Directory.Exists(d));
     }
 }
+
+public class SceneWidthTests
+{
+    [Theory]
+    [InlineData(false, 1080, 1920, 0)]  // a hardware GPU draws the scene at the window's size
+    [InlineData(true, 540, 960, 0)]     // a software renderer at the default window: nothing to save
+    [InlineData(true, 600, 1000, 0)]    // a little larger still fills in time
+    [InlineData(true, 1080, 1920, 540)] // a large portrait window: the scene at 540 x 960
+    [InlineData(true, 1920, 1080, 960)] // landscape: the same number of pixels
+    public void TheSceneIsDrawnNarrowerOnlyOnASoftwareRendererInALargeWindow(bool software, int w, int h, int expected)
+        => Assert.Equal(expected, Quorvel.Desktop.FullDrawer.AutoSceneWidth(software, w, h));
+
+    [Fact]
+    public void SceneWidthIsAnOption()
+    {
+        Assert.Equal(720, Quorvel.Desktop.Options.Parse(new[] { "--scene-width", "720" }).SceneWidth);
+        Assert.Null(Quorvel.Desktop.Options.Parse(Array.Empty<string>()).SceneWidth);
+        Assert.Throws<Quorvel.Desktop.UsageException>(() => Quorvel.Desktop.Options.Parse(new[] { "--scene-width", "-5" }));
+    }
+}
