@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Quorvel.Engine;
 
 namespace Quorvel.Tests;
 
@@ -84,7 +83,7 @@ public sealed class LevelValidationTests
     {
         EventManager.ResetForTests();
         PlayerData.ResetForTests();
-        Tovanek.GameDataManager.ResetForTests();
+        GameDataManager.ResetForTests();
         GameLaunch.ResetForTests();
         RunInfo.ResetForTests();
         GameData.ResetForTests();

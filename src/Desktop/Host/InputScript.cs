@@ -1,7 +1,6 @@
 using System.Globalization;
-using Quorvel.Engine;
 
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Host;
 
 /// <summary>
 /// An input script: one command a line, "TIME VERB ARGS", TIME in seconds of unscaled time since

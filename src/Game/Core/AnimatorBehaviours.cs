@@ -1,4 +1,5 @@
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Core;
 
 /// <summary>Fires an animation trigger when the runner enters its trigger volume (e.g. a trap that springs).</summary>
 public sealed class TriggerEnableAni : Behaviour

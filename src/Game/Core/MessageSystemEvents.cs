@@ -1,3 +1,5 @@
+namespace Quorvel.Game.Core;
+
 /// <summary>The names of every event of the bus. The constant's name and the text that travels differ in places.</summary>
 public static class MessageSystemEvents
 {

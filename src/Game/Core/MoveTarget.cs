@@ -1,5 +1,6 @@
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Core;
 
 /// <summary>
 /// Carries an object along a straight line from where it stood to a target's current position, in a

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
-using Quorvel.Engine;
-using Tovanek;
+
+namespace Quorvel.Game.Data;
 
 /// <summary>The two skills bought with gold on the start screen.</summary>
 public enum SkillEnum { Hp = 0, Gold = 1 }
@@ -288,7 +288,7 @@ public class GameData : Behaviour
     public void CheckAndSetUserLanguage()
     {
         var code = SystemLanguage();
-        Log.i("语言---" + code);
+        GameLog.i("语言---" + code);
         SetLanguage(code == "ru" ? EnumLanguage.Russian : EnumLanguage.English);
     }
 }

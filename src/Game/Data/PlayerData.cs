@@ -1,6 +1,6 @@
 using System.Text.Json;
-using Quorvel.Engine;
-using Tovanek;
+
+namespace Quorvel.Game.Data;
 
 /// <summary>
 /// The one save record of the player, kept in memory and written whole under "PlayInfo" after
@@ -90,7 +90,7 @@ public sealed partial class PlayerData
     public void GetAndUseShop(int ShopDataId)
     {
         var item = GameData.Instance.GetShopData(ShopDataId);
-        if (item == null) { Log.e($"no shop item with id {ShopDataId}"); return; }
+        if (item == null) { GameLog.e($"no shop item with id {ShopDataId}"); return; }
         if (!playInfo.shopItems.Contains(item.id)) playInfo.shopItems.Add(item.id);
         AddShopUse(item.type, item.id);
     }
@@ -100,7 +100,7 @@ public sealed partial class PlayerData
     {
         if (playInfo.unlockBuilds.Contains(BuildId)) return;
         playInfo.unlockBuilds.Add(BuildId);
-        long now = Quorvel.Engine.Time.UnixSeconds;
+        long now = Time.UnixSeconds;
         if (BuildId >= 0 && BuildId < playInfo.buildOutputTimes.Count)
         {
             if (playInfo.unlockBuilds.Count == 1)

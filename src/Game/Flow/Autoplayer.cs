@@ -1,5 +1,6 @@
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Flow;
 
 /// <summary>
 /// The built-in player of <c>--autoplay</c>. It plays the way a person at the screen does: it looks at the

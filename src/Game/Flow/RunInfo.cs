@@ -1,4 +1,5 @@
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Flow;
 
 /// <summary>
 /// What the game tells the host about the running level, for the report and the trace. The level's

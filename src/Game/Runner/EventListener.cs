@@ -1,4 +1,5 @@
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Runner;
 
 /// <summary>Reports pointer down, up, click and long press on its interface element.</summary>
 public sealed class EventListener : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler

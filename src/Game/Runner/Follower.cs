@@ -1,5 +1,6 @@
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Runner;
 
 /// <summary>
 /// A little runner that pictures a gain: pulled towards the runner by a force, carried along by the

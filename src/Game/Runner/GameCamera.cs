@@ -1,5 +1,6 @@
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Runner;
 
 /// <summary>
 /// On "CameraRoot", the parent of the level's camera: follows a target at a fixed offset, backs off as

@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Runner;
 
 /// <summary>
 /// The end of a lane without a finale fight: the runner stops at the destination, turns into a giant

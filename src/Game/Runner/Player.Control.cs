@@ -1,5 +1,6 @@
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Runner;
 
 /// <summary>The runner's control routine: timers, forward run, flight, ground check, steering, move.</summary>
 public sealed partial class Player

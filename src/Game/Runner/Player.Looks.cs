@@ -1,5 +1,6 @@
 using System.Collections;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Runner;
 
 /// <summary>
 /// Where the runner meets its power, weapon, dress and glow parts (attached by <see cref="PlayerParts.AddTo"/>),
@@ -38,7 +39,7 @@ public sealed partial class Player
 
     void ReportLevelStart()
     {
-        int level = Tovanek.GameDataManager.Instance.LevelIndex;
+        int level = GameDataManager.Instance.LevelIndex;
         SDKEventManager.ZentrikButtomEvent("Play");
         SDKEventManager.ZentrikLevelStartEvent(level);
     }

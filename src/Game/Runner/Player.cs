@@ -1,6 +1,6 @@
 using System.Numerics;
-using Quorvel.Engine;
-using Tovanek;
+
+namespace Quorvel.Game.Runner;
 
 /// <summary>How the runner reacts to a blow.</summary>
 public enum PlayerAniEnum { Hurt = 0, Tripping = 1, Hitfly = 2, Stumble = 3, HurtPlus = 4 }
@@ -74,7 +74,7 @@ public sealed partial class Player : MessageSystemBehaviour
     public List<int> DoorIds = new();
     public readonly HashSet<Follower> CurrentFollowers = new();
     public int MaxFollowerCount = 30;
-    public Tovanek.InputHelper? PlayerInput;
+    public InputHelper? PlayerInput;
 
     /// <summary>The one runner of the level, or null.</summary>
     public static Player? Instance { get; private set; }
@@ -116,7 +116,7 @@ public sealed partial class Player : MessageSystemBehaviour
         started = true;
         body = SceneObject.GetComponent<Rigidbody>();
         if (body != null) body.IsKinematic = true;
-        PlayerInput = new Tovanek.InputHelper
+        PlayerInput = new InputHelper
         {
             OnTouchDown = OnTouchDown,
             OnTouchUp = OnTouchUp,

@@ -1,4 +1,5 @@
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Runner;
 
 /// <summary>
 /// The dress the player owns and wears on the runner (hat, effect, gloves, cloak, shoes), and the look

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Runner;
 
 /// <summary>
 /// The runner's power, weapon, dress, glow and vehicles: <see cref="AddTo"/> builds them on the runner's

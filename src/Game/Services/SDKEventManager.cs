@@ -1,5 +1,6 @@
 using System.Globalization;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Services;
 
 /// <summary>
 /// The catalogue of analytics reports the game makes. Custom events go through <see cref="ZentrikSDK"/>
@@ -116,7 +117,7 @@ public static class SDKEventManager
 
     static void Send(string name) => ZentrikSDK.setCustomEvent(name, EventData);
 
-    static int LevelIndex => Tovanek.GameDataManager.Instance.LevelIndex;
+    static int LevelIndex => GameDataManager.Instance.LevelIndex;
     static int Gold => PlayerData.Instance.Gold;
 
     /// <summary>The player's first touch in a level.</summary>
@@ -151,14 +152,14 @@ public static class SDKEventManager
         EventData.Clear();
         EventData["button_type"] = type;
         Send("click_button");
-        var gdm = Tovanek.GameDataManager.Instance;
-        if (gdm.GetIntValue(Tovanek.GameDataManager.DataKey.FirstTouch) == 0)
+        var gdm = GameDataManager.Instance;
+        if (gdm.GetIntValue(GameDataManager.DataKey.FirstTouch) == 0)
         {
             EventData.Clear();
             EventData["level_index"] = "1";
             EventData["action"] = "TouchPlayBtn";
             Send("level_first_action");
-            gdm.SetIntValue(Tovanek.GameDataManager.DataKey.FirstTouch, 1);
+            gdm.SetIntValue(GameDataManager.DataKey.FirstTouch, 1);
         }
     }
 

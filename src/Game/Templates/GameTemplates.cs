@@ -1,4 +1,5 @@
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Templates;
 
 /// <summary>
 /// Registers every object template of the game (track elements, the runner, effects, level templates)

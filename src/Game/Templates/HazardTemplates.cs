@@ -1,7 +1,8 @@
 using System.Numerics;
-using Quorvel.Engine;
-using static HazardModels;
-using static Quorvel.Engine.MeshFactory;
+using static Quorvel.Game.Templates.HazardModels;
+using static Quorvel.Engine.Rendering.MeshFactory;
+
+namespace Quorvel.Game.Templates;
 
 /// <summary>
 /// Object templates of the lane's hazards and enemies. Names (level data element names and level

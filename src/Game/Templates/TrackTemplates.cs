@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Templates;
 
 /// <summary>
 /// Object templates of the friendly and neutral track pieces, placed by the map builder from the level

@@ -1,5 +1,6 @@
 using System.Globalization;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Track;
 
 /// <summary>
 /// An arithmetic door: it adds to, multiplies, subtracts from or (with no effect) divides the runner's

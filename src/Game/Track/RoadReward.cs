@@ -1,4 +1,5 @@
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Track;
 
 /// <summary>
 /// A dress item lying on the road: on start it picks a random item on sale that the player does not own
@@ -29,7 +30,7 @@ public sealed class RoadReward : MessageSystemBehaviour
         var model = Runtime.Templates.Instantiate(item.model, Root ?? Transform);
         if (model == null)
         {
-            Tovanek.Log.e($"road reward: no model '{item.model}' for shop item {RewardId}");
+            GameLog.e($"road reward: no model '{item.model}' for shop item {RewardId}");
             return;
         }
         model.Transform.LocalPosition = System.Numerics.Vector3.Zero;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Track;
 
 /// <summary>A speed strip: while the runner is on it, its speed factor is the strip's; leaving it restores 1.</summary>
 public sealed class SpeedProps : Behaviour

@@ -1,3 +1,5 @@
+namespace Quorvel.Game.Track;
+
 /// <summary>What an arithmetic door does to the runner's strength.</summary>
 public enum PropsType { Add = 0, Subtract = 1, Multiply = 2, Divide = 3 }
 

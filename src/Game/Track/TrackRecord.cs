@@ -1,5 +1,7 @@
 using System.Globalization;
 
+namespace Quorvel.Game.Track;
+
 /// <summary>
 /// Entries of the level's track record, sent with "Game.TriggerPorp": the runner's strength, "_",
 /// the kind of piece, then a change suffix ("_+5", "_x3", "_-15", "_2", "_y=10z=5" ...).

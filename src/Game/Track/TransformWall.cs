@@ -1,4 +1,5 @@
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Track;
 
 /// <summary>
 /// The transformation wall across the lane: every contact wakes the running enemies, takes the settings

@@ -1,4 +1,5 @@
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Track;
 
 /// <summary>A weapon door: every contact hands the runner its weapon (no group rule).</summary>
 public sealed class WeaponDoor : PropBase

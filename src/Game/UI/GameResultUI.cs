@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.UI;
 
 /// <summary>
 /// The result screen at the end of a level. After a win it pays the level gold times the finale's

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.UI;
 
 /// <summary>
 /// The in-level display: the level's progress bar, the power bar, the gold gathered in this level

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Quorvel.Engine;
-using Tovanek;
+
+namespace Quorvel.Game.UI;
 
 /// <summary>
 /// The interface of the game scene around the level: the start screen with its buttons, the

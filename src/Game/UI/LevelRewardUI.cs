@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.UI;
 
 /// <summary>
 /// The keep-it screen after a finale's chest or a road reward: a dress item turns on a small 3D
@@ -78,7 +79,7 @@ public sealed class LevelRewardUI : MessageSystemBehaviour
         var item = id >= 0 ? GameData.Instance.GetShopData(id) : null;
         if (item == null)
         {
-            if (id >= 0) Tovanek.Log.e($"level reward: no shop item with id {id}");
+            if (id >= 0) GameLog.e($"level reward: no shop item with id {id}");
             Close();
             return;
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.UI;
 
 /// <summary>
 /// The chest screen, opened when a level is left with three keys: the best prize is shown first,
@@ -91,7 +92,7 @@ public sealed class OpenChestUI : MessageSystemBehaviour
         BestPrizeId = GameData.Instance.GetChestRewardId(2);
         if (BestPrizeId == -1)
         {
-            Tovanek.Log.i("chest screen: no best prize left to offer; the keys are spent and the screen stays shut");
+            GameLog.i("chest screen: no best prize left to offer; the keys are spent and the screen stays shut");
             return;
         }
         IsClosed = false;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.UI;
 
 /// <summary>
 /// One skill-upgrade button of the start screen (strength or gold): the current section of the
@@ -141,7 +142,7 @@ public sealed class SkillBtn : MessageSystemBehaviour
     public void ShowGuide()
     {
         if (skillEnum != SkillEnum.Hp) return;
-        if (Tovanek.GameDataManager.Instance.LevelIndex != 2) return;
+        if (GameDataManager.Instance.LevelIndex != 2) return;
         if (PlayerData.Instance.SkillGuide == 1) return;
         GuideTouch?.SetActive(true);
     }

@@ -1,3 +1,5 @@
+namespace Quorvel.Game.UI;
+
 /// <summary>
 /// Captions of the game's own screens that the language table does not carry (titles, hints,
 /// badges), in English and Russian. The table's texts (<see cref="GameData.CurrLanguageData"/>) come first
@@ -87,9 +89,9 @@ public static class UiTexts
 }
 
 /// <summary>The review prompt's words in the player's language, set each time it shows (it is made before the tables load).</summary>
-public sealed class ReviewPromptTexts : Quorvel.Engine.Behaviour
+public sealed class ReviewPromptTexts : Behaviour
 {
-    public Quorvel.Engine.Text? Title, Text, Rate, Later;
+    public Text? Title, Text, Rate, Later;
 
     protected override void OnEnable()
     {

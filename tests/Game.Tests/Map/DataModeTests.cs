@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json;
-using Quorvel.Engine;
 
 namespace Quorvel.Tests.Map;
 

@@ -1,4 +1,3 @@
-using Quorvel.Engine;
 
 namespace Quorvel.Tests.Map;
 
@@ -45,7 +44,7 @@ public sealed class MapFixture : IDisposable
     {
         EventManager.ResetForTests();
         PlayerData.ResetForTests();
-        Tovanek.GameDataManager.ResetForTests();
+        GameDataManager.ResetForTests();
         GameLaunch.ResetForTests();
         RunInfo.ResetForTests();
         GameData.ResetForTests();
@@ -89,8 +88,8 @@ public sealed class MapFixture : IDisposable
 
     public int LevelIndex
     {
-        get => Tovanek.GameDataManager.Instance.LevelIndex;
-        set => Tovanek.GameDataManager.Instance.LevelIndex = value;
+        get => GameDataManager.Instance.LevelIndex;
+        set => GameDataManager.Instance.LevelIndex = value;
     }
 
     /// <summary>A map builder with every registered template as element template, enabled (so it builds the level at once).</summary>

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Quorvel.Engine;
-using Tovanek;
 
 namespace Quorvel.Tests.Runner;
 

@@ -1,4 +1,3 @@
-using Quorvel.Engine;
 
 namespace Quorvel.Tests.Services;
 
@@ -101,7 +100,7 @@ public sealed class AnalyticsTests : ServicesFixture
         Assert.Equal(new[] { "Play", "Shop" }, ServiceRecorder.Find(PublisherNativeLibrary.Receiver, "click_button").Select(e => e.Get("button_type")));
         var first = Custom("level_first_action");
         Assert.Equal(new[] { "1", "TouchPlayBtn" }, new[] { first.Get("level_index"), first.Get("action") });
-        Assert.Equal(1, Store.GetInt(Tovanek.GameDataManager.DataKey.FirstTouch));
+        Assert.Equal(1, Store.GetInt(GameDataManager.DataKey.FirstTouch));
     }
 
     [Fact]
@@ -162,7 +161,7 @@ public sealed class AnalyticsTests : ServicesFixture
     [InlineData(GameStatus.Fail, "OnLevelFail 7")]
     public void Level_ends_are_logged(GameStatus status, string line)
     {
-        Tovanek.GameDataManager.Instance.LevelIndex = 7;
+        GameDataManager.Instance.LevelIndex = 7;
         AnalysisHelper.OnGameStart();
         AnalysisHelper.OnLevelStart(7);
         EventManager.Instance.Notify(MessageSystemEvents.Game.ChangeGameStatus, new EventMessage(status));

@@ -1,15 +1,13 @@
-using Quorvel.Engine;
-using PrizeWheel;
 
 namespace Quorvel.Tests.UI;
 
 public sealed class LevelRewardWheelTests
 {
-    static (Runtime rt, PrizeWheel.PrizeWheel wheel) Wheel(float offset = 15f)
+    static (Runtime rt, PrizeWheel wheel) Wheel(float offset = 15f)
     {
         var rt = new Runtime(new RuntimeOptions { Seed = 1 });
         var o = new SceneObject("Wheel");
-        var w = o.AddComponent<PrizeWheel.PrizeWheel>();
+        var w = o.AddComponent<PrizeWheel>();
         w.RotateVelocity = 720f;
         w.RotateAcceleration = 900f;
         w.Offest = offset;

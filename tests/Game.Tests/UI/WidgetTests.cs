@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quorvel.Engine;
 
 namespace Quorvel.Tests.UI;
 
@@ -179,8 +178,8 @@ public sealed class WidgetTests
     {
         using var s = Bare();
         s.Rt.Scenes.Register("Other", _ => { });
-        var toast = Tovanek.ToastCanvas.Ensure();
-        Assert.Same(toast, Tovanek.ToastCanvas.Ensure());
+        var toast = ToastCanvas.Ensure();
+        Assert.Same(toast, ToastCanvas.Ensure());
         toast.Show("one", 2f);
         s.Rt.RunSeconds(1f);
         toast.Show("two", 2f);

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Track.Enemies;
 
 /// <summary>
 /// One small enemy of a block. Once it has the runner it turns towards it and runs at 6 units a second;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Track.Enemies;
 
 /// <summary>
 /// A big enemy the runner stops to fight. The runner walks to its spot in a second, then both trade

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Track.Enemies;
 
 /// <summary>What a track enemy does: stands until touched (Idle) or runs at the runner once its wall is met (Attack).</summary>
 public enum EnemyEnum { Idle = 0, Attack = 1 }

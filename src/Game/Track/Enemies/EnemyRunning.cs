@@ -1,4 +1,5 @@
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Track.Enemies;
 
 /// <summary>
 /// An enemy that stands on the lane until the runner turns into a vehicle ("Game.EnemyEnableRun"),

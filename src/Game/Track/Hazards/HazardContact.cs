@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Track.Hazards;
 
 /// <summary>
 /// How the lane's hazards and enemies recognise the runner and report to the track record.

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Track.Hazards;
 
 /// <summary>A numbered block: it shows its number and does nothing to the runner.</summary>
 public sealed class Obstacle : Behaviour

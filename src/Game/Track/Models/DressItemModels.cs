@@ -1,7 +1,8 @@
 using System.Numerics;
-using Quorvel.Engine;
-using static ModelKit;
-using MP = Quorvel.Engine.MeshFactory.MeshPart;
+using static Quorvel.Game.Track.ModelKit;
+using MP = Quorvel.Engine.Rendering.MeshFactory.MeshPart;
+
+namespace Quorvel.Game.Track.Models;
 
 /// <summary>
 /// The dress items of the shop, made in code: 12 hats, 10 effects, 12 pairs of gloves, 12 cloaks and

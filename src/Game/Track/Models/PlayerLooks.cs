@@ -1,5 +1,6 @@
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Track.Models;
 
 /// <summary>
 /// The looks of the runner's power, element and dress: the invincible shield and auras, element auras

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Track.Models;
 
 /// <summary>
 /// The three vehicles the runner turns into at a transformation wall: a car, a rolling ball and a tank,
