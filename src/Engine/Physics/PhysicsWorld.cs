@@ -521,7 +521,8 @@ internal sealed class ColliderShape : TransformedShape
     }
 }
 
-public static class Physics
+/// <summary>Queries and settings of the physics world of the current run.</summary>
+public static class CurrentPhysics
 {
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastLayers, bool queryTriggers = false) =>
         Runtime.Current!.Physics.Raycast(origin, direction, out hit, maxDistance, layerMask, queryTriggers);

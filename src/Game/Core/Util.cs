@@ -34,13 +34,13 @@ public static class Util
     public static bool HasBarrier(Transform form, Transform to)
     {
         var d = to.Position - form.Position;
-        return Physics.Raycast(form.Position, d, out _, d.Length(), 1 << 24);
+        return CurrentPhysics.Raycast(form.Position, d, out _, d.Length(), 1 << 24);
     }
 
     public static bool HasAIBarrierAndFac(Transform form, Transform to)
     {
         var d = to.Position - form.Position;
-        if (!Physics.Raycast(form.Position, d, out var hit, d.Length(), (1 << 22) | (1 << 24))) return false;
+        if (!CurrentPhysics.Raycast(form.Position, d, out var hit, d.Length(), (1 << 22) | (1 << 24))) return false;
         return hit.Transform != form && hit.Transform != to;
     }
 

@@ -57,7 +57,7 @@ public sealed partial class Player
     {
         if (!AcceptInput) return;
         var from = GroundHit ?? Transform;
-        bool hit = Physics.Raycast(from.Position, -from.Up, out var info, GroundHitDistance, groundMask);
+        bool hit = CurrentPhysics.Raycast(from.Position, -from.Up, out var info, GroundHitDistance, groundMask);
         if (hit && !OnGround)
         {
             PlayerAniC?.SetBool(hRoll, FlyTime > 1f);
