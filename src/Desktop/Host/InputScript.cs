@@ -182,7 +182,7 @@ public static class ScriptEvents
             case MessageSystemEvents.Game.UpdatePlayerPower:
                 if (float.TryParse(text, NumberStyles.Float, inv, out var f) && float.IsFinite(f)) { value = f; return true; }
                 return false;
-            case MessageSystemEvents.Game.TriggerPorp:
+            case MessageSystemEvents.Game.TriggerProp:
                 value = text;
                 return true;
             default:

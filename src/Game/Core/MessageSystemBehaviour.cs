@@ -21,7 +21,7 @@ public abstract class MessageSystemBehaviour : Behaviour
         events.Remove(eventName);
     }
 
-    protected void NotifyEevent(string eventName, EventMessage? msg = null) => EventManager.Instance.Notify(eventName, msg);
+    protected void NotifyEvent(string eventName, EventMessage? msg = null) => EventManager.Instance.Notify(eventName, msg);
 
     protected sealed override void OnDestroy()
     {

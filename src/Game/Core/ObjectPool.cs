@@ -54,7 +54,7 @@ public class PoolTool<T> : MessageSystemBehaviour where T : Behaviour, IObject
         return item;
     }
 
-    public void RadnomRefresh(int count)
+    public void RandomRefresh(int count)
     {
         while (BusyList.Count < count) RandomClone(Vector3.Zero);
     }

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Quorvel.Game.Core;
 
 /// <summary>Scrolls the texture offset of every renderer below it.</summary>
-public sealed class w_UVainm : Behaviour
+public sealed class TextureScroll : Behaviour
 {
     public float U_offset, V_offset;
     public bool randomU, randomV;

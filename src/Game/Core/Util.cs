@@ -8,7 +8,7 @@ namespace Quorvel.Game.Core;
 public static class Util
 {
     /// <summary>World position to a point of the canvas (canvas units, y down); the canvas is an overlay.</summary>
-    public static Vector2 WorldPostionToRecttransform(Camera? ObjCamera, Camera? UICamera, Canvas? uiCanvas, Vector3 m_Pos)
+    public static Vector2 WorldPositionToRectTransform(Camera? ObjCamera, Camera? UICamera, Canvas? uiCanvas, Vector3 m_Pos)
     {
         var rt = Runtime.Current!;
         var cam = ObjCamera ?? Camera.Main;

@@ -51,7 +51,7 @@ public sealed partial class PlayerData
     static void Notify(string name) => EventManager.Instance.Notify(name, null);
 
     public List<int> ShopItems { get => playInfo.shopItems; set { playInfo.shopItems = value; Save(); } }
-    public int LeveIndex { get => playInfo.levelIndex; set { playInfo.levelIndex = value; Save(); } }
+    public int LevelIndex { get => playInfo.levelIndex; set { playInfo.levelIndex = value; Save(); } }
     public int Gold { get => playInfo.gold; set { playInfo.gold = value; Notify(MessageSystemEvents.UI.UpdateGold); Save(); } }
     public List<int> BuyProducts { get => playInfo.buyProducts; set { playInfo.buyProducts = value; Save(); } }
     public int LevelRewardProgressValue { get => playInfo.levelRewardProgressValue; set { playInfo.levelRewardProgressValue = value; Save(); } }
@@ -111,7 +111,7 @@ public sealed partial class PlayerData
             }
             else playInfo.buildOutputTimes[BuildId] = now;
         }
-        Notify(MessageSystemEvents.Build.UnlcokBuild);
+        Notify(MessageSystemEvents.Build.UnlockBuild);
         Save();
     }
 

@@ -327,13 +327,13 @@ public sealed class MapManager : MessageSystemBehaviour
     public static string TemplateNameOf(string name)
     {
         string t = name;
-        if (PropsTypePrefix(name) != null) t = "Props";
+        if (DoorOperationPrefix(name) != null) t = "Props";
         else if (name.StartsWith("Obstacle", StringComparison.Ordinal)) t = "Obstacle";
         if (t.StartsWith("EnemyBlock", StringComparison.Ordinal) || t.StartsWith("ShapeEnemyBlock", StringComparison.Ordinal)) t = "EnemyBlock";
         return t;
     }
 
-    static string? PropsTypePrefix(string name)
+    static string? DoorOperationPrefix(string name)
     {
         foreach (var n in PropsTypeNames) if (name.StartsWith(n, StringComparison.Ordinal)) return n;
         return null;
@@ -357,12 +357,12 @@ public sealed class MapManager : MessageSystemBehaviour
     {
         var parts = e.Name.Split('-');
         string? arg = parts.Length > 1 ? parts[1] : null;
-        var propsType = PropsTypePrefix(e.Name);
-        if (propsType != null)
+        var operation = DoorOperationPrefix(e.Name);
+        if (operation != null)
         {
-            Set(copy, e, "Props", "Type", propsType);
-            if (ArgInt(e, arg, out var n)) Set(copy, e, "Props", "Number", n);
-            Set(copy, e, "Props", "GorupID", GroupAt(doorGroups, at));
+            Set(copy, e, nameof(ArithmeticDoor), nameof(ArithmeticDoor.Type), operation);
+            if (ArgInt(e, arg, out var n)) Set(copy, e, nameof(ArithmeticDoor), nameof(ArithmeticDoor.Number), n);
+            Set(copy, e, nameof(ArithmeticDoor), nameof(ArithmeticDoor.GorupID), GroupAt(doorGroups, at));
         }
         else if (e.Name.StartsWith("Obstacle", StringComparison.Ordinal))
         {

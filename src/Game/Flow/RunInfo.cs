@@ -53,5 +53,5 @@ public sealed class UIScreen : Behaviour
 /// <summary>Keeps the level's track records for the report.</summary>
 public sealed class TrackRecordListener : MessageSystemBehaviour
 {
-    protected override void Awake() => RegisterEvent(MessageSystemEvents.Game.TriggerPorp, m => RunInfo.TrackRecords.Add(m?.GetParam<string>() ?? ""));
+    protected override void Awake() => RegisterEvent(MessageSystemEvents.Game.TriggerProp, m => RunInfo.TrackRecords.Add(m?.GetParam<string>() ?? ""));
 }

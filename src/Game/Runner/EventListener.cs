@@ -11,7 +11,7 @@ public sealed class EventListener : Behaviour, IPointerDownHandler, IPointerUpHa
     public float timePressStarted;
 
     /// <summary>The listener of <paramref name="obj"/>, added if it has none.</summary>
-    public static EventListener AddEventListenr(SceneObject obj) =>
+    public static EventListener AddEventListener(SceneObject obj) =>
         obj.GetComponent<EventListener>() ?? obj.AddComponent<EventListener>();
 
     public static void RemoveEventListener(SceneObject obj)

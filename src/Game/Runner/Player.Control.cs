@@ -14,7 +14,7 @@ public sealed partial class Player
     {
         AcceTime -= dt;
         onBackTime -= dt;
-        onTriggerGoundTime -= dt;
+        onTriggerGroundTime -= dt;
         onStumble -= dt;
         if (AcceTime < 0) AcceIncrement = 1f;
         if (AutoMoveForward) MoveOffset.Z += dt * MoveSpeed;
@@ -22,7 +22,7 @@ public sealed partial class Player
         CheckGroundHit(dt);
         if (onBackTime > 0) MoveOffset = new Vector3(0, 0, -0.2f);
         PlayerInput?.TouchInput();
-        if (onTriggerGoundTime > 0 && !OnGround) MoveOffset = new Vector3(0, -0.2f, 0.2f);
+        if (onTriggerGroundTime > 0 && !OnGround) MoveOffset = new Vector3(0, -0.2f, 0.2f);
         if (onStumble > 0) MoveOffset = Vector3.Zero;
         if (onAttackBoss)
         {

@@ -41,7 +41,7 @@ public sealed partial class Player
             if (spawned % FollowersPerFrame == 0) yield return null;
         }
         yield return new WaitForSeconds(0.2f);
-        NotifyEevent(MessageSystemEvents.Game.MergeNow);
+        NotifyEvent(MessageSystemEvents.Game.MergeNow);
     }
 
     /// <summary>Takes one follower from the scene pool and puts it just behind the runner.</summary>

@@ -40,14 +40,14 @@ public sealed partial class Player
     void ReportLevelStart()
     {
         int level = GameDataManager.Instance.LevelIndex;
-        SDKEventManager.ZentrikButtomEvent("Play");
+        SDKEventManager.ZentrikButtonEvent("Play");
         SDKEventManager.ZentrikLevelStartEvent(level);
     }
 
     /// <summary>Track elements that registered with the runner; each is switched on or off by distance every step.</summary>
-    public readonly List<Behaviour> Props = new();
+    public readonly List<Behaviour> ArithmeticDoor = new();
 
-    public void AddProp(Behaviour prop) => Props.Add(prop);
+    public void AddProp(Behaviour prop) => ArithmeticDoor.Add(prop);
 
     void UpdateProps() => PlayerParts.UpdateProps(this);
 

@@ -220,10 +220,13 @@ public static class ElementFields
         return false;
     }
 
+    /// <summary>The name level files know a behaviour class by.</summary>
+    static string FileName(Type t) => t.GetCustomAttribute<FieldPrefixAttribute>()?.Prefix ?? t.Name;
+
     static bool IsType(Type t, string name)
     {
         for (var x = t; x != null && x != typeof(object); x = x.BaseType)
-            if (x.Name == name) return true;
+            if (x.Name == name || x.GetCustomAttribute<FieldPrefixAttribute>()?.Prefix == name) return true;
         return false;
     }
 
@@ -247,7 +250,7 @@ public static class ElementFields
             var target = field?.FieldType ?? prop!.PropertyType;
             if (!TryConvert(value, target, out var converted))
             {
-                error = $"the value {Describe(value)} does not fit field '{member}' ({target.Name}) of {t.Name}";
+                error = $"the value {Describe(value)} does not fit field '{member}' ({target.Name}) of {FileName(t)}";
                 return false;
             }
             if (field != null) field.SetValue(b, converted); else prop!.SetValue(b, converted);
@@ -386,4 +389,14 @@ public static class ElementFields
         v = new Vector3(c[0], c[1], c[2]);
         return true;
     }
+}
+
+/// <summary>
+/// A second name by which level files address a behaviour's fields ("Props.Number"), kept when the class
+/// was renamed so that the files written for the old name still read.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = false)]
+public sealed class FieldPrefixAttribute(string prefix) : Attribute
+{
+    public string Prefix { get; } = prefix;
 }

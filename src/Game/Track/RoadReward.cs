@@ -43,8 +43,8 @@ public sealed class RoadReward : MessageSystemBehaviour
         var p = PropBase.RunnerOf(other);
         if (p == null) return;
         used = true;
-        NotifyEevent(MessageSystemEvents.Player.DressUpdate, new EventMessage(RewardId));
-        NotifyEevent(MessageSystemEvents.Game.GetRoadReward, new EventMessage(RewardId));
+        NotifyEvent(MessageSystemEvents.Player.DressUpdate, new EventMessage(RewardId));
+        NotifyEvent(MessageSystemEvents.Game.GetRoadReward, new EventMessage(RewardId));
         TrackRecord.Send(p.CurrentPlayerHP, PropID, TrackRecord.Plain(RewardId));
         TrackEffects.Play(TrackEffects.PickupSparkle, Transform.Position + new System.Numerics.Vector3(0, 1, 0));
         SceneObject.SetActive(false);
@@ -60,6 +60,6 @@ public sealed class ChestKey : MessageSystemBehaviour
         var at = Transform.Position;
         SceneObject.SetActive(false);
         TrackEffects.Play(TrackEffects.KeySparkle, at);
-        NotifyEevent(MessageSystemEvents.Game.GetChestKey, new EventMessage(at));
+        NotifyEvent(MessageSystemEvents.Game.GetChestKey, new EventMessage(at));
     }
 }

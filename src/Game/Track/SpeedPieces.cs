@@ -111,7 +111,7 @@ public sealed class SpeedGroup : MessageSystemBehaviour
         {
             SoundManager.instance?.PlayingSound("Props_speed_End", 1f);
             IsEnableAcce = true;
-            NotifyEevent(MessageSystemEvents.Player.Acce, new EventMessage(new List<float> { AccelerateTime, SpeedAddIncrement }));
+            NotifyEvent(MessageSystemEvents.Player.Acce, new EventMessage(new List<float> { AccelerateTime, SpeedAddIncrement }));
             foreach (var pad in SpeedItems) pad?.Light();
         }
     }

@@ -56,7 +56,7 @@ public sealed class WeaponProps : PropBase
         if (p == null) return;
         isTrigger = true;
         SoundManager.instance?.PlayingSound("EatElementSphere", 1f);
-        NotifyEevent(MessageSystemEvents.Game.UpdateDiamondCount, new EventMessage(AddGold));
+        NotifyEvent(MessageSystemEvents.Game.UpdateGoldCount, new EventMessage(AddGold));
         p.Merge(AddHp);
         PlayerParts.AddPower(p, 10);
         TrackEffects.Play(TrackEffects.PickupSparkle, Transform.Position);

@@ -20,7 +20,7 @@ public sealed class Dialog : Behaviour
     public AniEvent? aniEvent;
     public float AnimTime = 0.25f;
 
-    public void setDialogVisiable(bool visible)
+    public void SetDialogVisible(bool visible)
     {
         aniEvent ??= SceneObject.GetComponent<AniEvent>() ?? SceneObject.AddComponent<AniEvent>();
         Tweens.Kill(Transform);

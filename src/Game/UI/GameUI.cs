@@ -35,7 +35,7 @@ public sealed class GameUI : MessageSystemBehaviour
 
     protected override void Awake()
     {
-        RegisterEvent(MessageSystemEvents.Game.UpdateDiamondCount, GoldRefresh);
+        RegisterEvent(MessageSystemEvents.Game.UpdateGoldCount, GoldRefresh);
         RegisterEvent(MessageSystemEvents.Game.GetLevelGold, GetGold);
         RegisterEvent(MessageSystemEvents.Game.UpdatePlayerPower, UpdatePower);
         RegisterEvent(MessageSystemEvents.Game.UpdateLevelProgress, SetLevelProgress);

@@ -197,7 +197,7 @@ public sealed class LevelRewardUI : MessageSystemBehaviour
     {
         if (!success || !IsOpen || leaving) return;
         if (RewardId >= 0) PlayerData.Instance.GetAndUseShop(RewardId);
-        NotifyEevent(MessageSystemEvents.Game.ShopDataUpdate);
+        NotifyEvent(MessageSystemEvents.Game.ShopDataUpdate);
         SoundManager.Play("Unlock", 1f);
         Close();
     }
@@ -225,7 +225,7 @@ public sealed class LevelRewardUI : MessageSystemBehaviour
         var call = CallBack;
         CallBack = null;
         call?.Invoke();
-        NotifyEevent(MessageSystemEvents.Game.GetLevelGold);
+        NotifyEvent(MessageSystemEvents.Game.GetLevelGold);
         NextLevel();
     }
 
@@ -234,10 +234,10 @@ public sealed class LevelRewardUI : MessageSystemBehaviour
     {
         if (PlayerData.Instance.ChestKey >= 3)
         {
-            NotifyEevent(MessageSystemEvents.UI.OpenChest);
+            NotifyEvent(MessageSystemEvents.UI.OpenChest);
             if (OpenChestUI.IsShowing) return;
         }
-        NotifyEevent(MessageSystemEvents.Game.NextLevel);
+        NotifyEvent(MessageSystemEvents.Game.NextLevel);
     }
 
     // ---- the look ----

@@ -82,7 +82,7 @@ public sealed class OpenChestUI : MessageSystemBehaviour
         if (!IsClosed) return;
         var pd = PlayerData.Instance;
         pd.ChestKey = 0;
-        NotifyEevent(MessageSystemEvents.UI.ShowGoldObj);
+        NotifyEvent(MessageSystemEvents.UI.ShowGoldObj);
         GameResult = GameUIController.LevelGameResult == 1 ? 1 : 0;
         ContinueBtn?.SceneObject.SetActive(false);
         foreach (var c in ChestItems) c?.ResetItem();
@@ -183,7 +183,7 @@ public sealed class OpenChestUI : MessageSystemBehaviour
         KeysVideo.Cancel();
         if (showing == this) showing = null;
         PanelObject.SetActive(false);
-        NotifyEevent(GameResult == 1 ? MessageSystemEvents.Game.NextLevel : MessageSystemEvents.Game.Replay);
+        NotifyEvent(GameResult == 1 ? MessageSystemEvents.Game.NextLevel : MessageSystemEvents.Game.Replay);
     }
 
     // ---- the look ----

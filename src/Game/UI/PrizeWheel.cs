@@ -28,7 +28,7 @@ public sealed class PrizeWheel : Behaviour
     /// <summary>Degrees per second squared.</summary>
     public float RotateAcceleration = 900f;
     /// <summary>Degrees between the wheel's zero and the pointer.</summary>
-    public float Offest;
+    public float Offset;
     public TurntableItemConfig[] TurntableItemConfigs = Array.Empty<TurntableItemConfig>();
     /// <summary>The wheel's rectangle (its transform turns).</summary>
     public RectTransform? TurnTableRef;
@@ -37,7 +37,7 @@ public sealed class PrizeWheel : Behaviour
     Routine? slowDownRoutine;
     public bool DidFixErrorValue;
     /// <summary>The wheel's angle, degrees.</summary>
-    public float RotationgZ;
+    public float RotatingZ;
     public int TargetConfigIndex;
     public Action? OnRotateFinishAction;
     /// <summary>The stopping angle.</summary>
@@ -53,7 +53,7 @@ public sealed class PrizeWheel : Behaviour
         CurrentRotateStatus = RotateStatus.StandBy;
         CurrentRotateAcceleration = RotateAcceleration;
         CurrentRotateVelocity = 0f;
-        RotationgZ = -Offest;
+        RotatingZ = -Offset;
         Apply();
         if (slowDownRoutine != null) { StopCoroutine(slowDownRoutine); slowDownRoutine = null; }
         slowDownPending = false;
@@ -99,7 +99,7 @@ public sealed class PrizeWheel : Behaviour
         float dt = Time.DeltaTime;
         if (CurrentRotateAcceleration > 0f) Accelerate(dt);
         else if (!Decelerate(dt)) return;
-        RotationgZ += CurrentRotateVelocity * dt;
+        RotatingZ += CurrentRotateVelocity * dt;
         Apply();
     }
 
@@ -126,9 +126,9 @@ public sealed class PrizeWheel : Behaviour
     public void SlowDown()
     {
         float a = TurntableItemConfigs[TargetConfigIndex].Angle;
-        while (a > RotationgZ) a -= 360f;
-        TargetRotationZ = a - Offest - 720f;
-        float distance = RotationgZ - TargetRotationZ;
+        while (a > RotatingZ) a -= 360f;
+        TargetRotationZ = a - Offset - 720f;
+        float distance = RotatingZ - TargetRotationZ;
         CurrentRotateAcceleration = distance > 1e-4f ? -0.5f * CurrentRotateVelocity * CurrentRotateVelocity / distance : -RotateAcceleration;
     }
 
@@ -138,7 +138,7 @@ public sealed class PrizeWheel : Behaviour
         if (CurrentRotateVelocity == 0f) return true;
         if (!DidFixErrorValue && MathF.Abs(CurrentRotateVelocity) < MathF.Min(RotateVelocity, 75f))
         {
-            float left = MathF.Abs(RotationgZ - TargetRotationZ);
+            float left = MathF.Abs(RotatingZ - TargetRotationZ);
             if (left > 1e-4f) CurrentRotateAcceleration = -0.5f * CurrentRotateVelocity * CurrentRotateVelocity / left;
             DidFixErrorValue = true;
         }
@@ -159,6 +159,6 @@ public sealed class PrizeWheel : Behaviour
     {
         var t = TurnTableRef != null ? TurnTableRef.Transform : Transform;
         var e = t.LocalEulerAngles;
-        t.LocalEulerAngles = new Vector3(e.X, e.Y, RotationgZ);
+        t.LocalEulerAngles = new Vector3(e.X, e.Y, RotatingZ);
     }
 }

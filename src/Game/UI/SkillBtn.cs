@@ -58,7 +58,7 @@ public sealed class SkillBtn : MessageSystemBehaviour
     {
         if (enabledOnce) return;
         enabledOnce = true;
-        if (GuideTouch != null) EventListener.AddEventListenr(GuideTouch).onclick = GuideClick;
+        if (GuideTouch != null) EventListener.AddEventListener(GuideTouch).onclick = GuideClick;
         RegisterEvent(MessageSystemEvents.UI.UpdateGold, UpdateData);
         RegisterEvent(MessageSystemEvents.AD.RewardADClose, RewardADClose);
         SceneObject.GetComponent<Button>()?.OnClick.AddListener(UpSkill);
@@ -169,7 +169,7 @@ public sealed class SkillBtn : MessageSystemBehaviour
             int price = upCostGold;
             if (pd.Gold < price)
             {
-                NotifyEevent(MessageSystemEvents.UI.ShowTips);
+                NotifyEvent(MessageSystemEvents.UI.ShowTips);
                 return;
             }
             int before = pd.Gold;
@@ -218,7 +218,7 @@ public sealed class SkillBtn : MessageSystemBehaviour
         upEffect?.Play();
         RaiseSavedLevel();
         UpdateData();
-        NotifyEevent(MessageSystemEvents.Game.SkillUpdate, new EventMessage(skillEnum));
+        NotifyEvent(MessageSystemEvents.Game.SkillUpdate, new EventMessage(skillEnum));
     }
 
     void RaiseSavedLevel()

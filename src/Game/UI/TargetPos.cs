@@ -7,7 +7,7 @@ namespace Quorvel.Game.UI;
 /// <summary>Keeps an interface element over a scene object. Derived labels fill in <see cref="UpdateUI"/>.</summary>
 public class TargetPos : MessageSystemBehaviour
 {
-    public Camera? mianCamera;
+    public Camera? mainCamera;
     public Canvas? mainCanvas;
     /// <summary>The scene object to follow; nothing moves while it is absent.</summary>
     public Transform? Build;
@@ -16,7 +16,7 @@ public class TargetPos : MessageSystemBehaviour
     {
         if (Build != null && !Build.SceneObject.IsDestroyed)
         {
-            var p = Util.WorldPostionToRecttransform(mianCamera, null, mainCanvas, Build.Position);
+            var p = Util.WorldPositionToRectTransform(mainCamera, null, mainCanvas, Build.Position);
             SceneObject.GetComponent<RectTransform>()?.SetCanvasPosition(p);
         }
         UpdateUI();

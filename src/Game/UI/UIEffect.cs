@@ -7,7 +7,7 @@ namespace Quorvel.Game.UI;
 /// <summary>Pops a panel in (scale 0 to 1) and out (1 to 0, then hidden). Runs on real time, so it works while the game is paused.</summary>
 public sealed class UIEffect : Behaviour
 {
-    public Ease ShowanimationCurve = Ease.OutBack;
+    public Ease ShowAnimationCurve = Ease.OutBack;
     public Ease CloseAnimationCurve = Ease.InBack;
     public float Showtime = 0.75f;
     public float Closetime = 0.5f;
@@ -16,11 +16,11 @@ public sealed class UIEffect : Behaviour
     {
         Tweens.Kill(Transform);
         Transform.LocalScale = Vector3.Zero;
-        Tweens.Scale(Transform, Vector3.One, Showtime).SetEase(ShowanimationCurve).SetUpdate(true)
+        Tweens.Scale(Transform, Vector3.One, Showtime).SetEase(ShowAnimationCurve).SetUpdate(true)
             .OnComplete(() => callback?.Invoke());
     }
 
-    public void Clsoe(Action? callback = null)
+    public void Close(Action? callback = null)
     {
         Tweens.Kill(Transform);
         Transform.LocalScale = Vector3.One;
@@ -40,7 +40,7 @@ public sealed class UIEffect : Behaviour
             SceneObject.SetActive(true);
             Show(callback);
         }
-        else Clsoe(callback);
+        else Close(callback);
     }
 
     /// <summary>Pops <paramref name="panel"/> in through its effect, or simply shows it when it has none.</summary>

@@ -70,7 +70,7 @@ public static class UiTexts
         Russian && itemNamesRu.TryGetValue(item.name, out var ru) ? ru : item.name;
 
     /// <summary>True when the interface speaks Russian (the tables pick the language at start).</summary>
-    public static bool Russian => GameData.InstanceOrNull?.crrLanguage == EnumLanguage.Russian;
+    public static bool Russian => GameData.InstanceOrNull?.currLanguage == EnumLanguage.Russian;
 
     /// <summary>Index of the current language (0 English, 1 Russian), as the per-language images are ordered.</summary>
     public static int LanguageIndex => Russian ? 1 : 0;

@@ -98,7 +98,7 @@ public class SaveRecordTests
         using var f = new GameFixture();
         GameData.LoadTables(f.Rt.Content);
         var pd = PlayerData.Instance;
-        var unlocks = f.Count(MessageSystemEvents.Build.UnlcokBuild);
+        var unlocks = f.Count(MessageSystemEvents.Build.UnlockBuild);
         var b0 = GameData.Instance.BuildDatas.Find(b => b.id == 0)!;
         long now = Time.UnixSeconds;
         pd.UnLockBuild(0);

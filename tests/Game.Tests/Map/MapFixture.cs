@@ -4,11 +4,12 @@ namespace Quorvel.Tests.Map;
 /// <summary>Stand-ins for track elements, named like the game's classes (the map builder finds behaviours by class name).</summary>
 public static class Fakes
 {
-    public enum PropsType { Add = 0, Subtract = 1, Multiply = 2, Divide = 3 }
+    public enum DoorOperation { Add = 0, Subtract = 1, Multiply = 2, Divide = 3 }
 
-    public sealed class Props : Behaviour
+    [FieldPrefix("Props")]
+    public sealed class ArithmeticDoor : Behaviour
     {
-        public PropsType Type;
+        public DoorOperation Type;
         public int Number;
         public int GorupID = 99;
     }
@@ -60,7 +61,7 @@ public sealed class MapFixture : IDisposable
     public MapFixture WithFakeElements()
     {
         MapTemplates.Register(Rt.Templates);
-        Rt.Templates.Register("Props", () => Make("Props", o => o.AddComponent<Fakes.Props>()));
+        Rt.Templates.Register("Props", () => Make("Props", o => o.AddComponent<Fakes.ArithmeticDoor>()));
         Rt.Templates.Register("ElementDoor-Fire", () => Make("ElementDoor-Fire", o =>
         {
             var door = new SceneObject("Door", o.Transform);

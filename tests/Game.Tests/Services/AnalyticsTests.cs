@@ -95,8 +95,8 @@ public sealed class AnalyticsTests : ServicesFixture
     public void The_first_button_of_an_installation_also_sends_the_first_action()
     {
         Boot();
-        SDKEventManager.ZentrikButtomEvent("Play");
-        SDKEventManager.ZentrikButtomEvent("Shop");
+        SDKEventManager.ZentrikButtonEvent("Play");
+        SDKEventManager.ZentrikButtonEvent("Shop");
         Assert.Equal(new[] { "Play", "Shop" }, ServiceRecorder.Find(PublisherNativeLibrary.Receiver, "click_button").Select(e => e.Get("button_type")));
         var first = Custom("level_first_action");
         Assert.Equal(new[] { "1", "TouchPlayBtn" }, new[] { first.Get("level_index"), first.Get("action") });
@@ -148,7 +148,7 @@ public sealed class AnalyticsTests : ServicesFixture
         sdk.attributionObject = o.AddComponent<AttributionClient>();
         sdk.attributionObject.apiKey = "key";
         o.SetActive(true);
-        SDKEventManager.SendEvet("Custom_Design");
+        SDKEventManager.SendEvent("Custom_Design");
         Assert.Empty(ServiceRecorder.Find(AnalyticsService.Receiver, "GAME_LOGIN"));
         Assert.Empty(ServiceRecorder.Find(LocalAttribution.Receiver));
         Assert.Empty(ServiceRecorder.Find(SocialSdk.Receiver));
