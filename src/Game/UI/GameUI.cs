@@ -94,7 +94,7 @@ public sealed class GameUI : MessageSystemBehaviour
         int due = GoldCount - SavedGold;
         if (due == 0) return 0;
         SavedGold = GoldCount;
-        PlayerData.Instance.Gold += due;
+        PlayerData.Instance.AddGold(due);
         return due;
     }
 
