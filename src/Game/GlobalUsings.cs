@@ -20,6 +20,3 @@ global using Quorvel.Game.UI;
 global using Quorvel.Game.Finales;
 global using Quorvel.Game.Islands;
 
-// Declared here so the usings above hold before the folders get their first types.
-namespace Quorvel.Game.Finales { }
-namespace Quorvel.Game.Islands { }

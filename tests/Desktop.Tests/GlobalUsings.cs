@@ -17,6 +17,8 @@ global using Quorvel.Game.Track.Hazards;
 global using Quorvel.Game.Track.Models;
 global using Quorvel.Game.Track;
 global using Quorvel.Game.UI;
+global using Quorvel.Game.Finales;
+global using Quorvel.Game.Islands;
 global using Quorvel.Desktop.Audio;
 global using Quorvel.Desktop.Host;
 global using Quorvel.Desktop.Render;

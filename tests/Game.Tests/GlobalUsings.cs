@@ -17,3 +17,5 @@ global using Quorvel.Game.Track.Hazards;
 global using Quorvel.Game.Track.Models;
 global using Quorvel.Game.Track;
 global using Quorvel.Game.UI;
+global using Quorvel.Game.Finales;
+global using Quorvel.Game.Islands;

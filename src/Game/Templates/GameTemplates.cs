@@ -15,6 +15,7 @@ public static class GameTemplates
         MapTemplates.Register,
         LevelTemplateLoader.Register,
         HazardTemplates.Register,
+        ArmyTemplates.Register,
     };
 
     public static void RegisterAll(Runtime rt)
