@@ -168,7 +168,7 @@ public sealed class SceneRenderer : IDisposable
     public void Preload(double budgetMs)
     {
         var sw = System.Diagnostics.Stopwatch.StartNew();
-        foreach (var m in Quorvel.Engine.MeshFactory.CachedMeshes)
+        foreach (var m in Quorvel.Engine.Rendering.MeshFactory.CachedMeshes)
         {
             if (m.GpuHandle is GpuMesh g && g.Owner == owner) continue;
             if (m.Vertices.Length == 0 || m.Vertices.Length > ushort.MaxValue) continue;
