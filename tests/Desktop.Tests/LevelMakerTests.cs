@@ -1,6 +1,3 @@
-using Quorvel.Desktop.Levels;
-using Quorvel.Game.Track;
-
 namespace Quorvel.Tests;
 
 /// <summary>
@@ -52,7 +49,7 @@ public sealed class LevelMakerTests
         Assert.EndsWith(" ", File.ReadAllText(changed));
     }
 
-    static LaneItem Door(float x, PropsType op, int n, float z, int group) =>
+    static LaneItem Door(float x, DoorOperation op, int n, float z, int group) =>
         new() { Kind = LaneKind.Door, Z = z, X0 = x - 1.8f, X1 = x + 1.8f, Op = op, N = n, Group = group };
 
     static LaneItem Hazard(float x, int n, float z, bool timed) =>
@@ -64,7 +61,7 @@ public sealed class LevelMakerTests
         // Two doors that the middle touches both of, then a swinging hazard and a fixed one in the middle.
         var lane = new List<LaneItem>
         {
-            Door(-2, PropsType.Add, 10, 20, 1), Door(2, PropsType.Add, 4, 20, 1),
+            Door(-2, DoorOperation.Add, 10, 20, 1), Door(2, DoorOperation.Add, 4, 20, 1),
             Hazard(0, 4, 50, timed: true),
             Hazard(0, 5, 80, timed: false),
             Hazard(3, 5, 110, timed: false), // beside the line: never met
@@ -79,7 +76,7 @@ public sealed class LevelMakerTests
     {
         var lane = new List<LaneItem>
         {
-            Door(-2, PropsType.Add, 10, 20, 1), Door(2, PropsType.Subtract, 4, 20, 1),
+            Door(-2, DoorOperation.Add, 10, 20, 1), Door(2, DoorOperation.Subtract, 4, 20, 1),
             Hazard(0, 5, 60, timed: false),
             new() { Kind = LaneKind.Block, Z = 120, X0 = -4.2f, X1 = 4.2f, N = 8 },
         };

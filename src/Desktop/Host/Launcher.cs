@@ -1,7 +1,6 @@
 using System.Diagnostics;
-using Quorvel.Engine;
 
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Host;
 
 public static class Launcher
 {
@@ -23,7 +22,7 @@ public static class Launcher
         }
         if (o.RenderDemo != null)
         {
-            var demo = Type.GetType("Quorvel.Desktop.RenderDemo")?.GetMethod("Run");
+            var demo = Type.GetType("Quorvel.Desktop.Render.RenderDemo")?.GetMethod("Run");
             if (demo == null) { Console.Error.WriteLine("quorvel: no render demo in this build"); return 1; }
             demo.Invoke(null, new object[] { o.RenderDemo, 240 });
             return 0;
@@ -34,7 +33,7 @@ public static class Launcher
             return 2;
         }
         // The level maker writes into the content folder it is given; it needs no data folder.
-        if (o.MakeLevels != null) return Levels.LevelMaker.Run(o.MakeLevels, o.CheckLevels, Console.Out);
+        if (o.MakeLevels != null) return LevelMaker.Run(o.MakeLevels, o.CheckLevels, Console.Out);
         try
         {
             if (o.ValidateLevels && string.IsNullOrEmpty(Environment.GetEnvironmentVariable(LevelValidation.RunVariable)))

@@ -1,6 +1,3 @@
-using Quorvel.Game.Flow.Autoplay;
-using Quorvel.Game.Track;
-
 namespace Quorvel.Desktop.Levels;
 
 /// <summary>What the lane's rules say about a laid-out level before it is written.</summary>

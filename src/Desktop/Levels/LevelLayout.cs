@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Quorvel.Game.Track;
 
 namespace Quorvel.Desktop.Levels;
 
@@ -46,20 +45,20 @@ public sealed class LevelLayout
 
     static float Round(float v) => MathF.Round(v, 3);
 
-    void Item(LaneKind kind, float z, float x0, float x1, int n = 0, PropsType op = PropsType.Add, int group = 0,
+    void Item(LaneKind kind, float z, float x0, float x1, int n = 0, DoorOperation op = DoorOperation.Add, int group = 0,
         DressElementEnum element = DressElementEnum.Normal, bool idle = false, float bonus = 0, bool timed = false) =>
         Items.Add(new LaneItem { Kind = kind, Z = z, X0 = x0, X1 = x1, N = n, Op = op, Group = group, Element = element, Idle = idle, Bonus = bonus, Timed = timed });
 
     public void Gap(float d) => Z += d;
 
-    void Door(float x, PropsType op, int n, int g)
+    void Door(float x, DoorOperation op, int n, int g)
     {
         Put("Props", x, Z, ("Type", op.ToString()), ("Number", n), ("GorupID", g));
         Item(LaneKind.Door, Z, x - DoorHalf, x + DoorHalf, n, op, g);
     }
 
     /// <summary>Two doors side by side, one choice: a on the left, b on the right.</summary>
-    public void Pair((PropsType op, int n) a, (PropsType op, int n) b, float spread = 2f, float after = 30)
+    public void Pair((DoorOperation op, int n) a, (DoorOperation op, int n) b, float spread = 2f, float after = 30)
     {
         group++;
         Door(-spread, a.op, a.n, group);
@@ -67,7 +66,7 @@ public sealed class LevelLayout
         Gap(after);
     }
 
-    public void Single(float x, PropsType op, int n, float after = 24)
+    public void Single(float x, DoorOperation op, int n, float after = 24)
     {
         group++;
         Door(x, op, n, group);

@@ -1,4 +1,3 @@
-using Quorvel.Game.Track;
 using static Quorvel.Game.Track.LaneRules;
 
 namespace Quorvel.Desktop.Levels;
@@ -9,7 +8,7 @@ namespace Quorvel.Desktop.Levels;
 /// </summary>
 public static class LevelPatterns
 {
-    const PropsType Add = PropsType.Add, Sub = PropsType.Subtract, Mul = PropsType.Multiply, Div = PropsType.Divide;
+    const DoorOperation Add = DoorOperation.Add, Sub = DoorOperation.Subtract, Mul = DoorOperation.Multiply, Div = DoorOperation.Divide;
     static readonly DressElementEnum[] Elements = { DressElementEnum.Wind, DressElementEnum.Thunder, DressElementEnum.Fire, DressElementEnum.Ice };
 
     /// <summary>The length a level of the first ten runs to at least (about half a minute of running).</summary>
@@ -27,9 +26,9 @@ public static class LevelPatterns
 
         // Sets differ a little in their numbers.
         int V(int n) => rng.NextDouble() < 0.5 ? Math.Max(1, (int)Math.Round(n * Uniform(rng, 0.85, 1.2))) : n;
-        void Pair((PropsType, int) a, (PropsType, int) b, float after = 30)
+        void Pair((DoorOperation, int) a, (DoorOperation, int) b, float after = 30)
         {
-            (PropsType, int) Vary((PropsType op, int n) d) => d.op is Add or Sub ? (d.op, V(d.n)) : d;
+            (DoorOperation, int) Vary((DoorOperation op, int n) d) => d.op is Add or Sub ? (d.op, V(d.n)) : d;
             a = Vary(a);
             b = Vary(b);
             if (rng.NextDouble() < 0.5) (a, b) = (b, a);
@@ -207,7 +206,7 @@ public static class LevelPatterns
             int side = rng.NextDouble() < 0.5 ? -1 : 1;
             // A choice of doors every beat: a good and a bad one, or two good ones of different worth.
             double kind = rng.NextDouble();
-            (PropsType, int) a, c;
+            (DoorOperation, int) a, c;
             if (h < 40 && kind < 0.4) { a = (Mul, 2); c = (Add, Math.Max(3, (int)(h * Uniform(rng, 0.3, 0.6)))); }
             else if (kind < 0.7) { a = (Add, gain + Int(rng, 0, 6)); c = (Sub, Math.Max(3, Math.Min(h / 2, gain / 2 + Int(rng, 0, 6)))); }
             else { a = (Add, gain + Int(rng, 2, 8)); c = (Add, Math.Max(2, gain / 3 + Int(rng, 0, 3))); }

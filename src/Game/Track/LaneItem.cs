@@ -34,7 +34,7 @@ public struct LaneItem
     public readonly float Starts => ZStart != 0 || ZEnd != 0 ? MathF.Min(ZStart, Z) : Z;
     /// <summary>The far side along the lane (<see cref="Z"/> when not known).</summary>
     public readonly float Ends => ZStart != 0 || ZEnd != 0 ? MathF.Max(ZEnd, Z) : Z;
-    public PropsType Op;
+    public DoorOperation Op;
     public int N;
     /// <summary>Doors of one group side by side: only the first touched counts.</summary>
     public int Group;

@@ -28,28 +28,28 @@ public static class LaneRules
     /// subtract n, and a dividing door takes nothing. Whole numbers throughout: there is no rounding to do, and
     /// no floor either: a subtracting door may take the strength to 0 or below.
     /// </summary>
-    public static int DoorChange(PropsType op, int n, int hp) => op switch
+    public static int DoorChange(DoorOperation op, int n, int hp) => op switch
     {
-        PropsType.Add => n,
-        PropsType.Multiply => hp * (n - 1),
-        PropsType.Subtract => -n,
+        DoorOperation.Add => n,
+        DoorOperation.Multiply => hp * (n - 1),
+        DoorOperation.Subtract => -n,
         _ => 0,
     };
 
     /// <summary>The strength after a door.</summary>
-    public static int DoorResult(PropsType op, int n, int hp) => hp + DoorChange(op, n, hp);
+    public static int DoorResult(DoorOperation op, int n, int hp) => hp + DoorChange(op, n, hp);
 
     /// <summary>The planner's reading of a door at a strength that may lie between whole numbers.</summary>
-    public static float DoorResult(PropsType op, int n, float hp) => op switch
+    public static float DoorResult(DoorOperation op, int n, float hp) => op switch
     {
-        PropsType.Add => hp + n,
-        PropsType.Multiply => hp * n,
-        PropsType.Subtract => hp - n,
+        DoorOperation.Add => hp + n,
+        DoorOperation.Multiply => hp * n,
+        DoorOperation.Subtract => hp - n,
         _ => hp,
     };
 
     /// <summary>A door that adds (+, ×) is a good one (blue-green); one that takes or does nothing (−, ÷) a bad one (red).</summary>
-    public static bool IsGoodDoor(PropsType op) => op is PropsType.Add or PropsType.Multiply;
+    public static bool IsGoodDoor(DoorOperation op) => op is DoorOperation.Add or DoorOperation.Multiply;
 
     // ---- element spheres ----
 

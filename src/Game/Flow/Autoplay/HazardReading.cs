@@ -1,6 +1,4 @@
 using System.Numerics;
-using Quorvel.Engine;
-using Quorvel.Game.Track;
 
 namespace Quorvel.Game.Flow.Autoplay;
 

@@ -1,6 +1,3 @@
-using Quorvel.Engine;
-using Quorvel.Game.Track;
-
 namespace Quorvel.Game.Flow.Autoplay;
 
 /// <summary>

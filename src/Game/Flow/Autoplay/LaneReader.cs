@@ -1,6 +1,4 @@
 using System.Numerics;
-using Quorvel.Engine;
-using Quorvel.Game.Track;
 
 namespace Quorvel.Game.Flow.Autoplay;
 
@@ -27,7 +25,7 @@ public sealed class LaneReader
             if (level != null && !Under(b.SceneObject, level)) continue;
             switch (b)
             {
-                case Props d when d.Enable && !p.PropsIds.Contains(d.GorupID):
+                case ArithmeticDoor d when d.Enable && !p.DoorGroupIds.Contains(d.GorupID):
                     Add(LaneKind.Door, d, pz, n: d.Number, op: d.Type, group: d.GorupID);
                     break;
                 case ElementDoor e when !p.DoorIds.Contains(e.DoorGorupID):
@@ -61,7 +59,7 @@ public sealed class LaneReader
     }
 
     /// <summary>Adds a piece with the extent of its colliders (the piece's own, else its children's).</summary>
-    public void Add(LaneKind kind, Behaviour b, float playerZ, int n = 0, PropsType op = PropsType.Add, int group = 0,
+    public void Add(LaneKind kind, Behaviour b, float playerZ, int n = 0, DoorOperation op = DoorOperation.Add, int group = 0,
         DressElementEnum element = DressElementEnum.Normal, bool idle = false, float bonus = 0f, bool breakable = false)
     {
         if (!Extent(b.SceneObject, out var min, out var max)) return;
