@@ -34,6 +34,7 @@ public sealed class Options
     /// <summary>The content folder <c>--make-levels</c> writes into (or compares with, under <see cref="CheckLevels"/>).</summary>
     public string? MakeLevels;
     public bool CheckLevels;
+    public bool Bench;
     public bool Help;
     public string? RenderDemo;
 
@@ -57,6 +58,7 @@ Usage: ./quorvel [options]
   --scene-width PX           draw the 3D scene this many pixels wide and stretch it over the window
                              (0: the window's width; default: the window's on a hardware GPU, about
                              540x960 worth of pixels on a software renderer)
+  --bench                    play the crowd stress lanes headless and print what their frames cost
   --remote-ab V              the remote configuration delivers "Build_AB" = V
   --level N                  set the stored level index to N before the game starts
   --analytics-endpoint URL   the event poster's endpoint (none by default)
@@ -133,6 +135,7 @@ Usage: ./quorvel [options]
                     o.MakeLevels = i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : "content";
                     break;
                 case "--check": o.CheckLevels = true; break;
+                case "--bench": o.Bench = true; break;
                 case "--help": case "-h": o.Help = true; break;
                 case "--render-demo": o.RenderDemo = Value(); break;
                 default: throw new UsageException($"unknown option '{a}'");
