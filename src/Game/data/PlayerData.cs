@@ -23,7 +23,11 @@ public sealed partial class PlayerData
         var text = rt.Settings.GetString(Key, "");
         if (!string.IsNullOrEmpty(text))
         {
-            try { pd.playInfo = PlayInfo.FromJson(text); }
+            try
+            {
+                pd.playInfo = PlayInfo.FromJson(text);
+                foreach (var problem in Quorvel.Game.Islands.IslandSave.Repair(pd.playInfo)) rt.Log.Warn("save record: " + problem);
+            }
             catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException)
             {
                 var aside = KeepAside(rt, text);
