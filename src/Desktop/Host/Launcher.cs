@@ -28,8 +28,28 @@ public static class Launcher
             demo.Invoke(null, new object[] { o.RenderDemo, 240 });
             return 0;
         }
-        if (o.ValidateLevels) return LevelValidation.Run(o);
-        return o.Headless ? RunHeadless(o, script) : WindowHost.Run(o, script);
+        if (o.LevelFile != null && Quorvel.Game.Flow.LevelFile.Check(o.LevelFile) is { } problem)
+        {
+            Console.Error.WriteLine($"quorvel: level file '{o.LevelFile}' {problem}");
+            return 2;
+        }
+        try
+        {
+            if (o.ValidateLevels && string.IsNullOrEmpty(Environment.GetEnvironmentVariable(LevelValidation.RunVariable)))
+            {
+                if (o.ReportFile != null) Host.StartChecks.CheckOutputFile("--report", o.ReportFile, o.ResolveDataDir());
+                return LevelValidation.Run(o);
+            }
+            Host.StartChecks.Check(o);
+            Host.DataFolderLock.Acquire(o.ResolveDataDir());
+            if (o.ValidateLevels) return LevelValidation.Run(o);
+            return o.Headless ? RunHeadless(o, script) : WindowHost.Run(o, script);
+        }
+        catch (Host.StartException e)
+        {
+            Console.Error.WriteLine("quorvel: " + e.Message);
+            return 2;
+        }
     }
 
     /// <summary>Fixed 1/60 s frames as fast as the machine runs; no window, no audio device.</summary>
@@ -45,7 +65,6 @@ public static class Launcher
             running = app.Frame(dt);
             app.RecordFrameMs(sw.Elapsed.TotalMilliseconds);
         }
-        app.WriteReport();
-        return 0;
+        return app.WriteReport() ? 0 : 1;
     }
 }

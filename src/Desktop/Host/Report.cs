@@ -6,7 +6,7 @@ namespace Quorvel.Desktop;
 /// <summary>The JSON report of a run.</summary>
 public static class Report
 {
-    public static JsonObject Build(GameApp app, List<double> frameMs, List<double> updateMs)
+    public static JsonObject Build(GameApp app, Host.TimingHistogram frameMs, Host.TimingHistogram updateMs)
     {
         var rt = app.Runtime;
         var r = new JsonObject
@@ -33,6 +33,7 @@ public static class Report
         r["events"] = events;
         r["openScreens"] = new JsonArray(UIScreen.OpenScreens(rt).Select(s => (JsonNode)JsonValue.Create(s)!).ToArray());
         r["log"] = new JsonObject { ["errors"] = rt.Log.Errors, ["warnings"] = rt.Log.Warnings };
+        r["finale"] = Quorvel.Game.Finales.FinaleInfo.ToJson();
         r["island"] = IslandJson();
         r["perf"] = new JsonObject { ["frameMs"] = Stats(frameMs.Count > 0 ? frameMs : updateMs), ["updateMs"] = Stats(updateMs) };
         return r;
@@ -57,12 +58,14 @@ public static class Report
         return o;
     }
 
-    static JsonObject Stats(List<double> values)
+    static JsonObject Stats(Host.TimingHistogram values)
     {
         if (values.Count == 0) return new JsonObject { ["median"] = 0, ["p99"] = 0, ["max"] = 0 };
-        var s = values.ToArray();
-        Array.Sort(s);
-        double Pct(double q) => s[Math.Min(s.Length - 1, (int)Math.Floor(q * (s.Length - 1)))];
-        return new JsonObject { ["median"] = Math.Round(Pct(0.5), 4), ["p99"] = Math.Round(Pct(0.99), 4), ["max"] = Math.Round(s[^1], 4) };
+        return new JsonObject
+        {
+            ["median"] = Math.Round(values.Percentile(0.5), 4),
+            ["p99"] = Math.Round(values.Percentile(0.99), 4),
+            ["max"] = Math.Round(values.Max, 4),
+        };
     }
 }
