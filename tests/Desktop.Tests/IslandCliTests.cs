@@ -131,6 +131,39 @@ public sealed class IslandCliTests
         Assert.Null(left["island"]);
     }
 
+    /// <summary>Six aboard, island 0 (4 defenders, 20 diamonds): the ship sails, the armies brawl, the result screen pays.</summary>
+    const string Attack = Open + "4.0 tap AttackBtn\n5.5 tap IslandsAttackBtn0\n";
+
+    [Theory]
+    [InlineData("19 tap GetBtn\n", 60)]
+    [InlineData("19 tap DoubleBtn\n", 80)] // the first video of a player is granted at once
+    [InlineData("19 tap DoubleBtn\n19.1 tap GetBtn\n", 80)]
+    public void A_won_island_pays_its_reward_when_the_diamonds_land_and_twice_that_after_a_video(string take, int diamonds)
+    {
+        var j = Run(Attack + take + "23 tap BackBtn\n", 24f, Save(1, onShip: 6, guide: 3));
+        Assert.Equal(1, (int)j["events"]!["Build.IslandFightResult"]!);
+        Assert.Equal(1, (int)j["playInfo"]!["IslandFightCount"]!);
+        Assert.Equal(0, (int)j["playInfo"]!["WarShipPeopleNums"]!);
+        Assert.Equal(diamonds, (int)j["playInfo"]!["diamond"]!);
+        Assert.Equal(6, (int)j["playInfo"]!["BuildGuideStep"]!); // Attack, the island, then Back
+        Assert.Equal("Game", (string)j["scene"]!);
+    }
+
+    [Fact]
+    public void The_battle_is_reported_with_its_living_soldiers_and_the_reward_waits_for_the_flying_diamonds()
+    {
+        var battle = Run(Attack, 11.5f, Save(1, onShip: 6));
+        Assert.Equal(3, I(battle, "fightStep"));
+        var soldiers = Island(battle)["soldiers"]!;
+        Assert.InRange((int)soldiers["player"]!, 1, 6);
+        Assert.InRange((int)soldiers["enemy"]!, 0, 4);
+
+        var flying = Run(Attack + "19 tap GetBtn\n", 19.3f, Save(1, onShip: 6));
+        Assert.Equal(40, I(flying, "diamonds"));
+        Assert.Equal(-1, I(flying, "fightStep"));
+        Assert.Null(Island(flying)["soldiers"]);
+    }
+
     [Theory]
     [InlineData("\"buildOutputTimes\":[1,2,3]", "BuildOutputTimes had 3 entries")]
     [InlineData("\"unlockBuilds\":[0,99,0]", "unknown building 99")]

@@ -14,7 +14,7 @@ public static class IslandScene
     static readonly Vector2 Centre = new(0.5f, 0.5f), TopLeft = new(0, 0), TopRight = new(1, 0), Bottom = new(0.5f, 1);
 
     /// <summary>Extra set-up after the scene is built (the battle hooks itself in here).</summary>
-    public static readonly List<Action<Islands>> Extras = new();
+    public static readonly List<Action<Islands>> Extras = new() { ArmyIslandBattle.AddTo };
 
     public static Islands Build(Runtime rt)
     {
@@ -135,10 +135,6 @@ public static class IslandScene
             var lp = new SceneObject("LabelPoint", isl.Transform);
             lp.Transform.LocalPosition = new Vector3(0, 1.5f, -r * 0.4f);
             islandLabelPoints.Add(lp.Transform);
-            var ground = new SceneObject("IslandGround", isl.Transform) { Layer = Layers.NameToLayer("Ground") };
-            ground.Transform.LocalPosition = new Vector3(0, 0.1f, 0);
-            var box = ground.AddComponent<BoxCollider>();
-            box.Size = new Vector3(r * 1.7f, 0.4f, r * 1.5f);
         }
         var tag = new SceneObject("AttackTag");
         var tagModel = new SceneObject("Model", tag.Transform);

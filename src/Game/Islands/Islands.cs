@@ -196,7 +196,7 @@ public sealed class Islands : MessageSystemBehaviour
         int open = OpenIslandCount;
         if (AttackTag != null)
         {
-            if (open == 0 || open > AttackIslands.Length) AttackTag.SetActive(false);
+            if (open == 0 || open > AttackIslands.Length || FightStep >= 2) AttackTag.SetActive(false);
             else
             {
                 AttackTag.SetActive(true);
