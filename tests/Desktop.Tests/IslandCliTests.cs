@@ -186,6 +186,19 @@ public sealed class IslandCliTests
         Assert.Equal(15, Island(j)["buildings"]!.AsArray().Count);
     }
 
+    [Fact]
+    public void The_autoplayer_visits_the_island_from_the_start_screen_buys_attacks_collects_and_plays_on()
+    {
+        var d = GameProcess.NewDataDir();
+        var report = Path.Combine(d, "r.json");
+        var r = GameProcess.Run(new[] { "--headless", "--autoplay", "--level", "7", "--seconds", "45", "--data-dir", d, "--report", report });
+        Assert.True(r.ExitCode == 0, r.StdErr);
+        var info = GameProcess.ReadReport(report)["playInfo"]!;
+        Assert.Contains(0, info["unlockBuilds"]!.AsArray().Select(n => (int)n!));
+        Assert.True((int)info["IslandFightCount"]! >= 1, "an island battle was won");
+        Assert.Equal(6, (int)info["BuildGuideStep"]!);
+    }
+
     [Theory]
     [InlineData("--clock", "-5")]
     [InlineData("--clock", "soon")]
