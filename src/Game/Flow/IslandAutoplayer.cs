@@ -1,6 +1,8 @@
 using Quorvel.Engine;
 using Quorvel.Game.Islands;
 
+namespace Quorvel.Game.Flow;
+
 /// <summary>
 /// The autoplayer's part on the island: it buys what the diamonds pay for, sends the soldiers of
 /// buildings that have enough, attacks the newest open island once the ship is full, takes the
@@ -31,7 +33,7 @@ public sealed class IslandAutoplayer : Behaviour
     public static bool TryEnter(Runtime rt)
     {
         if (!Visits) return false;
-        int level = Tovanek.GameDataManager.Instance.LevelIndex;
+        int level = GameDataManager.Instance.LevelIndex;
         if (visitedLevel == level) return false;
         var btn = rt.UI.FindActive("BuildBtn");
         var b = btn?.GetComponent<Button>();
@@ -51,7 +53,7 @@ public sealed class IslandAutoplayer : Behaviour
         var order = IslandLayout.OrderBuildIds;
         int n = pd.UnlockBuilds.Count;
         if (n < order.Length && order[n] < rows.Count && pd.Diamond >= rows[order[n]].unlockprice) return true;
-        int max = Islands.MaxNums(pd.UnlockBuilds, order);
+        int max = Quorvel.Game.Islands.Islands.MaxNums(pd.UnlockBuilds, order);
         if (n > 0 && pd.WarShipPeopleNums >= max) return true;
         long now = Time.UnixSeconds;
         foreach (var id in pd.UnlockBuilds)
@@ -64,7 +66,7 @@ public sealed class IslandAutoplayer : Behaviour
     {
         sceneTime += Time.UnscaledDeltaTime;
         if (sceneTime < StartDelay || sceneTime - lastTap < TapInterval) return;
-        var isl = Islands.Instance;
+        var isl = Quorvel.Game.Islands.Islands.Instance;
         if (isl == null) return;
         if (TapIfShown("GetBtn") || TapIfShown("OkBtn") || TapIfShown("AdCloseBtn")) return;
         if (isl.RewardFlying) return;

@@ -44,8 +44,8 @@ public sealed class BuildInfo : TargetPos
     {
         string id = BuildId.ToString(CultureInfo.InvariantCulture);
         RegisterEvent(MessageSystemEvents.BuildPrefix.BuildSoldierUpdate + id, UpdateProgress);
-        RegisterEvent(MessageSystemEvents.BuildPrefix.DiamondUnlcokBuild + id, UnlockBuild);
-        RegisterEvent(MessageSystemEvents.BuildPrefix.VideoUnlcokBuild + id, UnlockBuild1);
+        RegisterEvent(MessageSystemEvents.BuildPrefix.DiamondUnlockBuild + id, UnlockBuild);
+        RegisterEvent(MessageSystemEvents.BuildPrefix.VideoUnlockBuild + id, UnlockBuild1);
         TouchBtn?.OnClick.AddListener(Touch);
         SoldierUI?.SetActive(false);
         UnlockUI?.SetActive(false);
@@ -93,7 +93,7 @@ public sealed class BuildInfo : TargetPos
 
     void Bought(bool hint)
     {
-        NotifyEevent(MessageSystemEvents.BuildPrefix.UnlockBuild + BuildId.ToString(CultureInfo.InvariantCulture));
+        NotifyEvent(MessageSystemEvents.BuildPrefix.UnlockBuild + BuildId.ToString(CultureInfo.InvariantCulture));
         Unlock = true;
         UpdateState();
         if (hint) PlayerData.Instance.BuildGuideStep += 1;
@@ -125,7 +125,7 @@ public sealed class BuildInfo : TargetPos
             if (n > 0)
             {
                 pd.WarShipPeopleNums += n;
-                NotifyEevent(MessageSystemEvents.Build.OutSoldier, new EventMessage(new OutInfo(BuildId, n)));
+                NotifyEvent(MessageSystemEvents.Build.OutSoldier, new EventMessage(new OutInfo(BuildId, n)));
             }
             else SoundManager.Play("Fail", 0.4f);
         }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Quorvel.Engine;
-using Tovanek;
 
 namespace Quorvel.Game.Islands;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Quorvel.Engine;
 
 namespace Quorvel.Game.Islands;
 
@@ -77,7 +76,7 @@ public sealed class IslandFightResult : MessageSystemBehaviour
         closing = true;
         if (Card != null) PanelKit.Close(SceneObject, Card);
         else SceneObject.SetActive(false);
-        NotifyEevent(MessageSystemEvents.Build.ExitFight);
+        NotifyEvent(MessageSystemEvents.Build.ExitFight);
     }
 
     /// <summary>The screen under an interface parent, closed.</summary>

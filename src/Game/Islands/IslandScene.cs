@@ -323,7 +323,7 @@ public static class IslandScene
     static T Follow<T>(T label, Transform point, Camera cam, SceneObject canvas) where T : TargetPos
     {
         label.Build = point;
-        label.mianCamera = cam;
+        label.mainCamera = cam;
         label.mainCanvas = canvas.GetComponent<Canvas>();
         return label;
     }

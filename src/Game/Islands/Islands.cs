@@ -110,7 +110,7 @@ public sealed class Islands : MessageSystemBehaviour
         }
         resEffect?.Init(flyRoot, flyList);
         RegisterEvent(MessageSystemEvents.UI.UpdateDiamond, UpdateDiamond);
-        RegisterEvent(MessageSystemEvents.Build.UnlcokBuild, UpdateBuldInfo);
+        RegisterEvent(MessageSystemEvents.Build.UnlockBuild, UpdateBuldInfo);
         RegisterEvent(MessageSystemEvents.Build.OutSoldier, OutSoldier);
         RegisterEvent(MessageSystemEvents.Build.AttackIsland, AttackIsland);
         RegisterEvent(MessageSystemEvents.Build.ReadyFight, ReadyFight);
@@ -233,7 +233,7 @@ public sealed class Islands : MessageSystemBehaviour
     {
         int next = NextBuildId;
         if (next < 0) return;
-        NotifyEevent(MessageSystemEvents.BuildPrefix.DiamondUnlcokBuild + next.ToString(CultureInfo.InvariantCulture), new EventMessage("Btn"));
+        NotifyEvent(MessageSystemEvents.BuildPrefix.DiamondUnlockBuild + next.ToString(CultureInfo.InvariantCulture), new EventMessage("Btn"));
     }
 
     /// <summary>The result of the build video: the next building for free on success.</summary>
@@ -242,7 +242,7 @@ public sealed class Islands : MessageSystemBehaviour
         if (!success) return;
         int next = NextBuildId;
         if (next < 0) return;
-        NotifyEevent(MessageSystemEvents.BuildPrefix.VideoUnlcokBuild + next.ToString(CultureInfo.InvariantCulture));
+        NotifyEvent(MessageSystemEvents.BuildPrefix.VideoUnlockBuild + next.ToString(CultureInfo.InvariantCulture));
     }
 
     void UpdateBuldInfo(EventMessage? msg)
@@ -286,7 +286,7 @@ public sealed class Islands : MessageSystemBehaviour
         var s = soldierPool.Clone(SoldierPool.WalkerName, Vector3.Zero);
         s.SetPath(BezierSplines[splineIndex], SoldierWalk.StartT);
         SoundManager.Play("Pop", 0.5f);
-        NotifyEevent(MessageSystemEvents.BuildPrefix.BuildPlayOutAni + splineIndex.ToString(CultureInfo.InvariantCulture));
+        NotifyEvent(MessageSystemEvents.BuildPrefix.BuildPlayOutAni + splineIndex.ToString(CultureInfo.InvariantCulture));
     }
 
     // ---- the attack ----

@@ -75,7 +75,7 @@ public sealed class IslandsBuild : MessageSystemBehaviour
         if (UnLock)
         {
             SoldierNums = ReadyCount(PlayerData.Instance.BuildOutputTimes, BuildId, buildData, TimeStamp);
-            NotifyEevent(updateEvent, new EventMessage(SoldierNums));
+            NotifyEvent(updateEvent, new EventMessage(SoldierNums));
             if (BuildBase != null && mats != null) BuildBase.Material = mats[2];
         }
         else if (BuildBase != null && mats != null) BuildBase.Material = mats[CanUnlock ? 1 : 0];

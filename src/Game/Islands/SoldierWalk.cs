@@ -48,7 +48,7 @@ public sealed class SoldierWalk : PathWalker, IObject
         isRun = false;
         pool?.Clear(this);
         SoundManager.Play("Tick", 0.35f);
-        EventManager.Instance.Notify(MessageSystemEvents.Build.SoliderBoarding);
+        EventManager.Instance.Notify(MessageSystemEvents.Build.SoldierBoarding);
     }
 }
 

@@ -68,7 +68,7 @@ public sealed class WarshipInfo : TargetPos
     public Text? progressInfoTxt;
     public bool initialised;
 
-    protected override void Awake() => RegisterEvent(MessageSystemEvents.Build.SoliderBoarding, AddSoldier);
+    protected override void Awake() => RegisterEvent(MessageSystemEvents.Build.SoldierBoarding, AddSoldier);
 
     protected override void OnEnable()
     {
