@@ -37,6 +37,8 @@ public sealed class Options
     public bool Bench;
     public bool Help;
     public string? RenderDemo;
+    /// <summary>Unix seconds at which the game's UTC clock starts (the machine's clock when absent).</summary>
+    public long? Clock;
 
     public const string Usage = """
 Usage: ./quorvel [options]
@@ -66,6 +68,7 @@ Usage: ./quorvel [options]
   --validate-levels          play every shipped level with the autoplayer and print a table
   --make-levels [DIR]        lay out the shipped levels and skies into the content folder DIR (default: content)
   --check                    with --make-levels: write nothing, compare the files in DIR with what would be made
+  --clock UNIX_SECONDS       start the game's UTC clock at that moment (it runs on with the game)
   --help                     this text
 """;
 
@@ -135,6 +138,7 @@ Usage: ./quorvel [options]
                     o.MakeLevels = i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : "content";
                     break;
                 case "--check": o.CheckLevels = true; break;
+                case "--clock": o.Clock = Long(0, 253402300799); break; // up to the last second of year 9999
                 case "--bench": o.Bench = true; break;
                 case "--help": case "-h": o.Help = true; break;
                 case "--render-demo": o.RenderDemo = Value(); break;

@@ -21,13 +21,13 @@ public sealed class Autoplayer : Behaviour
 
     static bool installed;
 
-    /// <summary>Adds the autoplayer to the game and island scenes as they are built, when the run asks for it.</summary>
+    /// <summary>Adds the autoplayer to the game scene as it is built, when the run asks for it (and its island part to the island).</summary>
     public static void Install()
     {
         if (installed) return;
         installed = true;
         GameScenes.GameExtras.Add(AddTo);
-        GameScenes.BuildExtras.Add(AddTo);
+        IslandAutoplayer.Install();
     }
 
     static void AddTo(Runtime rt)
@@ -88,6 +88,7 @@ public sealed class Autoplayer : Behaviour
         }
         if (p != null && !tappedStart && p.CurrentGameStatus == GameStatus.Playing && !p.AcceptInput)
         {
+            if (SceneTime >= StartDelay && IslandAutoplayer.TryEnter(Runtime)) return;
             if (SceneTime >= StartDelay && TapStart()) return;
         }
         Screens.Look(Runtime, Finger, SceneTime);
