@@ -20,7 +20,8 @@ public sealed class FullDrawer : IFrameDrawer
 
     public void Draw(Runtime rt)
     {
-        scene!.Draw(rt);
+        scene!.DrawOffscreen(rt);
+        scene.Draw(rt);
         ui!.Draw(rt);
     }
 

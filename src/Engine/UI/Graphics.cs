@@ -46,3 +46,9 @@ public sealed class Text : Graphic
     public bool BestFit { get; set; } = true;
     public Text() { RaycastTarget = false; }
 }
+
+/// <summary>Shows a picture the host drew into a <see cref="RenderTexture"/> (a camera's live view), stretched over its rectangle.</summary>
+public sealed class RawImage : Graphic
+{
+    public RenderTexture? Texture { get; set; }
+}
