@@ -14,7 +14,7 @@ public enum FillMethod { None, Horizontal, Vertical, Radial }
 
 /// <summary>
 /// A filled shape. <see cref="Sprite"/> names a shape the host draws in code: "" (rounded box),
-/// "circle", "coin", "gem", "key", "star", "lock", "arrow", "hand", "check", "cross", "gear", "chest", "ring", "bar".
+/// "circle", "coin", "gem", "key", "star", "lock", "arrow", "hand", "check", "cross", "gear", "chest", "ring", "bar", "tri" (a triangle, apex up), "dome" (a half ellipse, flat side down), "oval".
 /// </summary>
 public sealed class Image : Graphic
 {
