@@ -16,6 +16,7 @@ public sealed class Options
     public string? DataDir;
     public int Seed = 1;
     public string? LevelData;
+    public string? LevelFile;
     public string? InputFile;
     public bool Autoplay;
     public string? ReportFile;
@@ -40,6 +41,7 @@ Usage: ./quorvel [options]
                              (default: $XDG_DATA_HOME/quorvel or ~/.local/share/quorvel)
   --seed N                   seed of every random draw (default 1)
   --level-data FILE          build levels in Data mode from this level-data file
+  --level-file FILE          play this level template file as the current level
   --input FILE               play an input script (TIME VERB ARGS per line)
   --autoplay                 a built-in player steers and taps through the screens
   --report FILE              write a JSON report when the run ends
@@ -89,6 +91,7 @@ Usage: ./quorvel [options]
                 case "--data-dir": o.DataDir = Value(); break;
                 case "--seed": o.Seed = (int)Long(int.MinValue, int.MaxValue); break;
                 case "--level-data": o.LevelData = ExistingFile(a, Value()); break;
+                case "--level-file": o.LevelFile = ExistingFile(a, Value()); break;
                 case "--input": o.InputFile = ExistingFile(a, Value()); break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--report": o.ReportFile = Value(); break;
@@ -120,6 +123,7 @@ Usage: ./quorvel [options]
                 default: throw new UsageException($"unknown option '{a}'");
             }
         }
+        if (o.LevelFile != null && o.LevelData != null) throw new UsageException("--level-file and --level-data cannot be used together");
         if (o.ScreenshotFile != null && o.Headless) throw new UsageException("--screenshot needs a window; leave out --headless");
         return o;
     }

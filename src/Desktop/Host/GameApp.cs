@@ -44,6 +44,7 @@ public sealed class GameApp : IDisposable
 
         GameLaunch.DataDir = DataDir;
         GameLaunch.LevelDataFile = options.LevelData == null ? null : Path.GetFullPath(options.LevelData);
+        GameLaunch.LevelFile = options.LevelFile == null ? null : Path.GetFullPath(options.LevelFile);
         GameLaunch.RemoteAb = options.RemoteAb;
         GameLaunch.AnalyticsEndpoint = options.AnalyticsEndpoint;
         GameLaunch.Ads = options.Ads;

@@ -28,6 +28,11 @@ public static class Launcher
             demo.Invoke(null, new object[] { o.RenderDemo, 240 });
             return 0;
         }
+        if (o.LevelFile != null && Quorvel.Game.Flow.LevelFile.Check(o.LevelFile) is { } problem)
+        {
+            Console.Error.WriteLine($"quorvel: level file '{o.LevelFile}' {problem}");
+            return 2;
+        }
         if (o.ValidateLevels) return LevelValidation.Run(o);
         return o.Headless ? RunHeadless(o, script) : WindowHost.Run(o, script);
     }

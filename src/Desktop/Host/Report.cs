@@ -33,6 +33,7 @@ public static class Report
         r["events"] = events;
         r["openScreens"] = new JsonArray(UIScreen.OpenScreens(rt).Select(s => (JsonNode)JsonValue.Create(s)!).ToArray());
         r["log"] = new JsonObject { ["errors"] = rt.Log.Errors, ["warnings"] = rt.Log.Warnings };
+        r["finale"] = Quorvel.Game.Finales.FinaleInfo.ToJson();
         r["perf"] = new JsonObject { ["frameMs"] = Stats(frameMs.Count > 0 ? frameMs : updateMs), ["updateMs"] = Stats(updateMs) };
         return r;
     }

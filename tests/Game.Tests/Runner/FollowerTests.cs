@@ -129,3 +129,66 @@ public sealed class FollowerTests
         }
     }
 }
+
+/// <summary>Dense bursts (a gain every few frames, as on a lane of doors one unit apart) stay a crowd of the lane.</summary>
+public sealed class DenseFollowerTests
+{
+    static IEnumerable<Follower> Live(RunnerScene s) => s.Player.Crowd.All.Where(f => f.SceneObject.ActiveSelf);
+
+    [Theory]
+    [InlineData(3, 0f)]   // a gain every third frame, running straight
+    [InlineData(5, 3.8f)] // near the lane's edge
+    public void BurstAfterBurstNeverLeavesTheLaneAndAllMergeSoonAfterTheLast(int framesApart, float x)
+    {
+        using var s = new RunnerScene();
+        s.Start();
+        s.Player.Transform.Position = new Vector3(x, 0, 0);
+        int peak = 0;
+        for (int burst = 0; burst < 50; burst++)
+        {
+            s.Player.AddHpWithFollower(30);
+            for (int i = 0; i < framesApart; i++)
+            {
+                s.Steps(1);
+                foreach (var f in Live(s))
+                {
+                    var p = f.Transform.Position;
+                    Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Z), $"follower at {p}");
+                    Assert.InRange(p.X, -Follower.EdgePositionX, Follower.EdgePositionX);
+                    Assert.InRange(MathF.Abs(p.Z - s.Pos.Z), 0f, 30f);
+                    Assert.True(f.CloseForce <= Follower.MaxCloseForce);
+                }
+                peak = Math.Max(peak, s.Player.ActiveFollowerCount());
+            }
+        }
+        Assert.True(peak >= 30, $"peak {peak}");
+        s.Steps(20);
+        int hp = s.Player.CurrentPlayerHP;
+        s.Steps(100); // two seconds after the last burst every follower is back in the pool
+        Assert.Equal(0, s.Player.ActiveFollowerCount());
+        Assert.Equal(hp, s.Player.CurrentPlayerHP); // merging never counts
+    }
+
+    [Fact]
+    public void TheSameBurstsMoveTheCrowdAlikeInEveryRun()
+    {
+        string Run()
+        {
+            using var s = new RunnerScene(seed: 7);
+            s.Start();
+            var sb = new System.Text.StringBuilder();
+            for (int burst = 0; burst < 6; burst++)
+            {
+                s.Player.AddHpWithFollower(12);
+                for (int i = 0; i < 8; i++)
+                {
+                    s.Steps(1);
+                    sb.Append(s.Player.ActiveFollowerCount()).Append(';');
+                    foreach (var f in Live(s)) sb.Append(f.Transform.Position.X.ToString("0.000")).Append(',');
+                }
+            }
+            return sb.ToString();
+        }
+        Assert.Equal(Run(), Run());
+    }
+}

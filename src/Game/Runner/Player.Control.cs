@@ -92,7 +92,7 @@ public sealed partial class Player
         if (MoveOffset.Z > 1f) MoveOffset.Z = 1f;
         Transform.Translate(MoveOffset);
         if (Transform.Position.Y < 0) Transform.Position = Transform.Position with { Y = 0 }; // rounding of the clamp
-        foreach (var f in CurrentFollowers)
+        foreach (var f in Crowd.All)
             if (!f.IsDestroyed && f.SceneObject.ActiveSelf) f.MoveOffset = MoveOffset;
         if (onFly) MoveOffset.X = 0;
         else MoveOffset = Vector3.Zero;

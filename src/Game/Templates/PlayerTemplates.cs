@@ -175,7 +175,7 @@ public static class PlayerTemplates
         return bat;
     }
 
-    /// <summary>A follower: the runner's figure, smaller, on a ball of physics that is pulled into the crowd.</summary>
+    /// <summary>A follower: the runner's figure, smaller, pulled into the crowd by its own motion (no body in the body engine).</summary>
     public static SceneObject BuildFollower()
     {
         var root = new SceneObject(FollowerPath);
@@ -183,14 +183,6 @@ public static class PlayerTemplates
         int layer = Layers.NameToLayer("Man");
         if (layer >= 0) root.Layer = layer;
         root.Transform.LocalScale = new Vector3(FollowerScale);
-        var body = root.AddComponent<Rigidbody>();
-        body.Mass = 1f;
-        body.Drag = 1.5f;
-        body.UseGravity = false;
-        body.Constraints = RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionY;
-        var sphere = root.AddComponent<SphereCollider>();
-        sphere.Center = new Vector3(0, 0.5f, 0);
-        sphere.Radius = 0.5f;
         var bodyMat = Player.ElementMaterial(DressElementEnum.Normal) ?? HumanoidModel.PlayerBody;
         var poser = HumanoidModel.Build("Model", root.Transform, bodyMat);
         var animator = HumanoidModel.Animate(poser, HumanoidModel.FollowerController);
@@ -200,8 +192,6 @@ public static class PlayerTemplates
             MapObjName = FollowerPath,
             AnimatorRef = animator,
             ModelRenders = poser.BodyRenderers,
-            ColliderRef = sphere,
-            Body = body,
         };
         root.Attach(follower);
         root.SetActive(true);

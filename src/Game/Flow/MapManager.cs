@@ -232,7 +232,13 @@ public sealed class MapManager : MessageSystemBehaviour
         var path = LevelPath(set, index);
         var rt = Runtime;
         var root = NewLevelObject();
-        var level = LevelTemplateLoader.Instantiate(rt, path);
+        SceneObject? level;
+        if (GameLaunch.LevelFile != null)
+        {
+            path = Quorvel.Game.Flow.LevelFile.PathName;
+            level = Quorvel.Game.Flow.LevelFile.Build(rt, GameLaunch.LevelFile);
+        }
+        else level = LevelTemplateLoader.Instantiate(rt, path);
         if (level == null)
         {
             var first = LevelPath(set, 1);

@@ -32,7 +32,7 @@ public sealed partial class Player
             if (f != null)
             {
                 f.Run();
-                CurrentFollowers.Add(f);
+                if (CurrentFollowers.Add(f)) Crowd.Add(f);
             }
             n--;
             spawned++;
@@ -78,4 +78,7 @@ public sealed partial class Player
     }
 
     bool hasFollowerTemplate;
+
+    /// <summary>The followers' motion, stepped with the runner's own step.</summary>
+    public readonly FollowerCrowd Crowd = new();
 }

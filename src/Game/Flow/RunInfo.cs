@@ -29,13 +29,17 @@ public static class RunInfo
     {
         rt.Scenes.SceneLoaded += name =>
         {
-            if (name == GameScenes.Game) TrackRecords.Clear();
+            if (name == GameScenes.Game)
+            {
+                TrackRecords.Clear();
+                Quorvel.Game.Finales.FinaleInfo.Current = null;
+            }
         };
         if (hooked) return;
         hooked = true;
     }
 
-    public static void ResetForTests() { Player = null; LevelGold = null; TrackRecords.Clear(); }
+    public static void ResetForTests() { Player = null; LevelGold = null; TrackRecords.Clear(); Quorvel.Game.Finales.FinaleInfo.Current = null; }
 }
 
 /// <summary>Marks an interface panel; the report lists the names of the open ones.</summary>

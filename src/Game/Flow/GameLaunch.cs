@@ -7,6 +7,8 @@ public static class GameLaunch
     public static string DataDir = "";
     /// <summary>Level-data text to build levels from in Data mode, or null for the shipped level templates.</summary>
     public static string? LevelDataFile;
+    /// <summary>A level template file built as every level in place of the shipped ones, or null.</summary>
+    public static string? LevelFile;
     /// <summary>The value the remote configuration delivers for "Build_AB", or null for none.</summary>
     public static string? RemoteAb;
     /// <summary>Seconds after start at which the remote values arrive.</summary>
@@ -28,6 +30,6 @@ public static class GameLaunch
 
     public static void ResetForTests()
     {
-        DataDir = ""; LevelDataFile = null; RemoteAb = null; RemoteDelay = 0.5f; AnalyticsEndpoint = null; Ads = "normal"; Headless = false; Autoplay = false;
+        DataDir = ""; LevelDataFile = null; LevelFile = null; RemoteAb = null; RemoteDelay = 0.5f; AnalyticsEndpoint = null; Ads = "normal"; Headless = false; Autoplay = false;
     }
 }

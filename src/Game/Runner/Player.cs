@@ -193,7 +193,7 @@ public sealed partial class Player : MessageSystemBehaviour
     public int ActiveFollowerCount()
     {
         int n = 0;
-        foreach (var f in CurrentFollowers) if (!f.IsDestroyed && f.SceneObject.ActiveSelf) n++;
+        foreach (var f in Crowd.All) if (!f.IsDestroyed && f.SceneObject.ActiveSelf) n++;
         return n;
     }
 
@@ -231,6 +231,7 @@ public sealed partial class Player : MessageSystemBehaviour
             HandleControl(dt);
             Move();
         }
+        Crowd.Step(this, dt);
     }
 
     protected override void Update()
