@@ -93,13 +93,13 @@ public sealed class ClickableButton : Behaviour, IPointerDownHandler, IPointerUp
     }
 }
 
-/// <summary>The back key quits the application.</summary>
+/// <summary>The back key: the topmost open panel takes it first; only the bare start screen quits (see <see cref="Quorvel.Game.UI.BackKey"/>).</summary>
 public sealed class Quit : Behaviour
 {
     /// <summary>Set by the host: what quitting does (closing the window, ending a headless run).</summary>
     public static Action? QuitApplication;
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Escape)) QuitApplication?.Invoke();
+        if (Input.GetKeyDown(KeyCode.Escape) && Quorvel.Game.UI.BackKey.Press()) QuitApplication?.Invoke();
     }
 }

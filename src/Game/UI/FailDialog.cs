@@ -3,11 +3,14 @@ using Quorvel.Engine;
 namespace SimpleUI
 {
     /// <summary>A small dialog for a lost level: its button replays the level.</summary>
-    public sealed class FailDialog : Behaviour
+    public sealed class FailDialog : Behaviour, Quorvel.Game.UI.IBackClosable
     {
         public Button? ReplayBtn;
 
         protected override void Awake() => GameUI.AddBtnListener(ReplayBtn, Replay);
+
+        /// <summary>The back key replays, as the dialog's only button does.</summary>
+        public void CloseByBack() => Replay();
 
         public void Replay()
         {

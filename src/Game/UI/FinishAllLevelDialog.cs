@@ -3,7 +3,7 @@ using Quorvel.Engine;
 namespace SimpleUI
 {
     /// <summary>The dialog shown when every level is done: play again, or rate the game on its store page.</summary>
-    public sealed class FinishAllLevelDialog : Behaviour
+    public sealed class FinishAllLevelDialog : Behaviour, Quorvel.Game.UI.IBackClosable
     {
         public Button? ReplayBtn, StoreBtn;
 
@@ -15,6 +15,9 @@ namespace SimpleUI
             GameUI.AddBtnListener(ReplayBtn, Replay);
             GameUI.AddBtnListener(StoreBtn, GoAppStore);
         }
+
+        /// <summary>The back key plays again (the store page is only ever opened by its button).</summary>
+        public void CloseByBack() => Replay();
 
         public void Replay()
         {

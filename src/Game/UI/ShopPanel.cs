@@ -11,7 +11,7 @@ namespace Quorvel.Game.UI;
 /// The random unlock takes the gold and gives the item in one save the moment the pick is made; the
 /// highlight that then runs twice through the candidates only shows which one it was.
 /// </summary>
-public sealed class ShopPanel : MessageSystemBehaviour
+public sealed class ShopPanel : MessageSystemBehaviour, IBackClosable
 {
     public const int PageSize = 6;
     public const int VideoGold = 2000;
@@ -104,6 +104,8 @@ public sealed class ShopPanel : MessageSystemBehaviour
         updateSelect(null);
         ShowGold();
     }
+
+    public void CloseByBack() => Close();
 
     /// <summary>Hides the panel, unless the random draw is running.</summary>
     public void Close()
