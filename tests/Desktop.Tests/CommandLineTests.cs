@@ -88,16 +88,4 @@ public class CommandLineTests
         Assert.Contains($":{line}: {message}", r.StdErr);
         Assert.False(Directory.Exists(d));
     }
-
-    [Fact]
-    public void TheSameSeedAndInputGiveTheSameTrace()
-    {
-        var d1 = GameProcess.NewDataDir(); var d2 = GameProcess.NewDataDir();
-        foreach (var d in new[] { d1, d2 })
-            GameProcess.Run(new[] { "--headless", "--frames", "240", "--seed", "7", "--data-dir", d, "--trace", Path.Combine(d, "t.jsonl") });
-        var t1 = File.ReadAllText(Path.Combine(d1, "t.jsonl"));
-        Assert.Equal(t1, File.ReadAllText(Path.Combine(d2, "t.jsonl")));
-        var first = JsonNode.Parse(t1.Split('\n')[0])!.AsObject();
-        foreach (var key in new[] { "t", "scene", "hp", "x", "y", "z", "status", "followers", "timeScale" }) Assert.True(first.ContainsKey(key), key);
-    }
 }

@@ -33,8 +33,23 @@ public static class Launcher
             Console.Error.WriteLine($"quorvel: level file '{o.LevelFile}' {problem}");
             return 2;
         }
-        if (o.ValidateLevels) return LevelValidation.Run(o);
-        return o.Headless ? RunHeadless(o, script) : WindowHost.Run(o, script);
+        try
+        {
+            if (o.ValidateLevels && string.IsNullOrEmpty(Environment.GetEnvironmentVariable(LevelValidation.RunVariable)))
+            {
+                if (o.ReportFile != null) Host.StartChecks.CheckOutputFile("--report", o.ReportFile, o.ResolveDataDir());
+                return LevelValidation.Run(o);
+            }
+            Host.StartChecks.Check(o);
+            Host.DataFolderLock.Acquire(o.ResolveDataDir());
+            if (o.ValidateLevels) return LevelValidation.Run(o);
+            return o.Headless ? RunHeadless(o, script) : WindowHost.Run(o, script);
+        }
+        catch (Host.StartException e)
+        {
+            Console.Error.WriteLine("quorvel: " + e.Message);
+            return 2;
+        }
     }
 
     /// <summary>Fixed 1/60 s frames as fast as the machine runs; no window, no audio device.</summary>
@@ -50,7 +65,6 @@ public static class Launcher
             running = app.Frame(dt);
             app.RecordFrameMs(sw.Elapsed.TotalMilliseconds);
         }
-        app.WriteReport();
-        return 0;
+        return app.WriteReport() ? 0 : 1;
     }
 }

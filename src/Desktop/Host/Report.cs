@@ -6,7 +6,7 @@ namespace Quorvel.Desktop;
 /// <summary>The JSON report of a run.</summary>
 public static class Report
 {
-    public static JsonObject Build(GameApp app, List<double> frameMs, List<double> updateMs)
+    public static JsonObject Build(GameApp app, Host.TimingHistogram frameMs, Host.TimingHistogram updateMs)
     {
         var rt = app.Runtime;
         var r = new JsonObject
@@ -44,12 +44,14 @@ public static class Report
         return r;
     }
 
-    static JsonObject Stats(List<double> values)
+    static JsonObject Stats(Host.TimingHistogram values)
     {
         if (values.Count == 0) return new JsonObject { ["median"] = 0, ["p99"] = 0, ["max"] = 0 };
-        var s = values.ToArray();
-        Array.Sort(s);
-        double Pct(double q) => s[Math.Min(s.Length - 1, (int)Math.Floor(q * (s.Length - 1)))];
-        return new JsonObject { ["median"] = Math.Round(Pct(0.5), 4), ["p99"] = Math.Round(Pct(0.99), 4), ["max"] = Math.Round(s[^1], 4) };
+        return new JsonObject
+        {
+            ["median"] = Math.Round(values.Percentile(0.5), 4),
+            ["p99"] = Math.Round(values.Percentile(0.99), 4),
+            ["max"] = Math.Round(values.Max, 4),
+        };
     }
 }

@@ -29,9 +29,13 @@ public static class WindowHost
 
     public static int Run(Options o, InputScript? script)
     {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new Host.StartException("no display to open the window on (DISPLAY is not set); use --headless, or run under a display");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(o.Width, o.Height, AppInfo.DisplayName);
+        if (!Raylib.IsWindowReady())
+            throw new Host.StartException($"the window could not be opened on display '{Environment.GetEnvironmentVariable("DISPLAY")}'; use --headless, or check the display");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetTargetFPS(0); // we pace frames ourselves, so the report measures work without the wait
         using var app = new GameApp(o, script);
@@ -80,7 +84,7 @@ public static class WindowHost
                 app.RecordFrameMs(workMs);
                 Pace(sw, 1000.0 / Math.Max(1, rt.Time.TargetFrameRate));
             }
-            app.WriteReport();
+            if (!app.WriteReport()) return 1;
         }
         finally
         {

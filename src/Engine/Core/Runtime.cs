@@ -118,7 +118,9 @@ public sealed class Runtime : IDisposable
         Log = new EngineLog(options.LogSinks);
         Settings = options.Settings ?? new MemorySettings();
         Content = new ContentStore(options.ContentRoot ?? ContentStore.DefaultRoot());
-        Time.StartUtc = options.StartUtc ?? DateTime.UtcNow;
+        // A whole second, so that the game's own clock alone decides what a millisecond reading says.
+        var now = DateTime.UtcNow;
+        Time.StartUtc = options.StartUtc ?? new DateTime(now.Ticks - now.Ticks % TimeSpan.TicksPerSecond, DateTimeKind.Utc);
         Scenes = new SceneManager(this);
         Physics = new PhysicsWorld(this);
         UI = new UISystem(this);

@@ -43,8 +43,26 @@ namespace Tovanek
         /// <summary>The number of the level to play, from 1.</summary>
         public int LevelIndex
         {
-            get => GetIntValue(DataKey.NextLevel);
-            set => SetIntValue(DataKey.NextLevel, value);
+            get
+            {
+                if (!levelChecked) RepairLevelIndex();
+                return GetIntValue(DataKey.NextLevel);
+            }
+            set => SetIntValue(DataKey.NextLevel, Math.Clamp(value, 1, PlayInfo.MaxLevelIndex));
+        }
+
+        bool levelChecked;
+
+        /// <summary>A stored level number out of range, or stored as a fraction, becomes the nearest sound one (with a warning).</summary>
+        void RepairLevelIndex()
+        {
+            levelChecked = true;
+            if (Runtime.Current is not { } rt || Store is not MemorySettings m || !m.Values.TryGetValue(DataKey.NextLevel, out var raw)) return;
+            double stored = raw switch { int i => i, float f => Math.Round((double)f), _ => 1 };
+            int sound = (int)Math.Clamp(stored, 1, PlayInfo.MaxLevelIndex);
+            if (raw is int same && same == sound) return;
+            rt.Log.Warn($"the stored level number ({raw}) is not a sound level; level {sound} is used");
+            m.SetInt(DataKey.NextLevel, sound);
         }
     }
 }

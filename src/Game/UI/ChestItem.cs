@@ -132,7 +132,7 @@ public sealed class ChestItem : Behaviour
             if (em.HandlerCount(MessageSystemEvents.UI.PlayGoldEff) == 0)
             {
                 // Nobody left to fly the coins (the scene is going away): the gold is added here.
-                PlayerData.Instance.Gold += d.value;
+                PlayerData.Instance.AddGold(d.value);
                 return;
             }
             var rect = SceneObject.GetComponent<RectTransform>();

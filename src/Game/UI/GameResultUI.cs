@@ -225,7 +225,7 @@ public sealed class GameResultUI : MessageSystemBehaviour
         int g = (int)Math.Min(gain, int.MaxValue);
         SDKEventManager.ZentrikCoinChangeEvent(g, source);
         var pd = PlayerData.Instance;
-        pd.Gold = (int)Math.Min((long)pd.Gold + g, int.MaxValue);
+        pd.AddGold(g);
     }
 
     /// <summary>

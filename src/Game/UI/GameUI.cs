@@ -93,7 +93,7 @@ public sealed class GameUI : MessageSystemBehaviour
         int due = GoldCount - SavedGold;
         if (due == 0) return 0;
         SavedGold = GoldCount;
-        PlayerData.Instance.Gold += due;
+        PlayerData.Instance.AddGold(due);
         return due;
     }
 

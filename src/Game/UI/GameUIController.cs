@@ -319,7 +319,7 @@ public sealed class GameUIController : MessageSystemBehaviour
         {
             if (arrived != count || paid) return;
             paid = true;
-            PlayerData.Instance.Gold += reward;
+            PlayerData.Instance.AddGold(reward);
             if (fx == null || !fx.IsFinishingEarly) call?.Invoke();
         }
         if (fx == null) { Finish(FlyCoins, FlyCoins); return; }
