@@ -24,6 +24,8 @@ public sealed class Options
     public string? ScreenshotFile;
     public float ScreenshotAt = 3f;
     public int Width = 540, Height = 960;
+    /// <summary>The width the 3D scene is drawn at: 0 the window's, null chosen for the renderer.</summary>
+    public int? SceneWidth;
     public string? RemoteAb;
     public int? Level;
     public string? AnalyticsEndpoint;
@@ -49,6 +51,9 @@ Usage: ./quorvel [options]
   --screenshot FILE          save a PNG of the window (windowed runs) ...
   --screenshot-at S          ... at S seconds (default 3)
   --width W --height H       window size in pixels (default 540x960)
+  --scene-width PX           draw the 3D scene this many pixels wide and stretch it over the window
+                             (0: the window's width; default: the window's on a hardware GPU, about
+                             540x960 worth of pixels on a software renderer)
   --remote-ab V              the remote configuration delivers "Build_AB" = V
   --level N                  set the stored level index to N before the game starts
   --analytics-endpoint URL   the event poster's endpoint (none by default)
@@ -100,6 +105,7 @@ Usage: ./quorvel [options]
                 case "--screenshot-at": o.ScreenshotAt = Float(0); break;
                 case "--width": o.Width = (int)Long(100, 8192); break;
                 case "--height": o.Height = (int)Long(100, 8192); break;
+                case "--scene-width": o.SceneWidth = (int)Long(0, 8192); break;
                 case "--remote-ab": o.RemoteAb = Value(); break;
                 case "--level": o.Level = (int)Long(1, int.MaxValue); break;
                 case "--analytics-endpoint":

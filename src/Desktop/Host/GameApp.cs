@@ -108,7 +108,17 @@ public sealed class GameApp : IDisposable
     }
 
     /// <summary>The frame's whole work (the host measures it without the wait for the frame cap).</summary>
-    public void RecordFrameMs(double ms) => frameMs.Add(ms);
+    public void RecordFrameMs(double ms)
+    {
+        frameMs.Add(ms);
+        long frame = Runtime.Time.FrameCount;
+        Hitches.Record(ms, frame, Runtime.Scenes.ActiveScene);
+        if (ms > HitchLog.HitchMs && frame > 1)
+            Runtime.Log.Info($"slow frame {frame}: {ms:0.0} ms (simulation {Runtime.LastUpdateSeconds * 1000:0.0} ms) in {Runtime.Scenes.ActiveScene}");
+    }
+
+    /// <summary>Frames that stuttered, and the worst one.</summary>
+    public readonly HitchLog Hitches = new();
 
     bool LimitReached()
     {

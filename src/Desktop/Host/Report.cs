@@ -40,7 +40,18 @@ public static class Report
         };
         r["log"] = new JsonObject { ["errors"] = rt.Log.Errors, ["warnings"] = rt.Log.Warnings };
         r["finale"] = Quorvel.Game.Finales.FinaleInfo.ToJson();
-        r["perf"] = new JsonObject { ["frameMs"] = Stats(frameMs.Count > 0 ? frameMs : updateMs), ["updateMs"] = Stats(updateMs) };
+        r["perf"] = new JsonObject
+        {
+            ["frameMs"] = Stats(frameMs.Count > 0 ? frameMs : updateMs),
+            ["updateMs"] = Stats(updateMs),
+            ["hitches"] = app.Hitches.Count,
+            ["worstFrame"] = app.Hitches.WorstFrame < 0 ? null : new JsonObject
+            {
+                ["frame"] = app.Hitches.WorstFrame,
+                ["ms"] = Math.Round(app.Hitches.WorstMs, 4),
+                ["scene"] = app.Hitches.WorstScene,
+            },
+        };
         return r;
     }
 

@@ -180,6 +180,9 @@ public sealed class UiRenderer
             f.ImagesCleared += () => cache.Clear();
         }
         var (_, scale) = images.SizeFor(img, MathF.Max(r.W, r.H), TextCache.UiStep);
+        // A plain box that is resizing (a filling bar) is a few triangles: draw it as it is rather than
+        // render a texture for each of its sizes.
+        if (scale != 1f && boxLike && !img.Shadow) return false;
         float w = MathF.Round(r.W / scale * 4) / 4, h = MathF.Round(r.H / scale * 4) / 4;
         float ks = k / scale;
         // Alpha in 32 steps: a fading element renders a handful of textures, the rest is the quad's own alpha.

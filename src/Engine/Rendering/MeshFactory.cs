@@ -18,6 +18,9 @@ public static class MeshFactory
     /// <summary>A mesh built once per key and shared afterwards (game code caches its own shapes here too).</summary>
     public static Mesh Cached(string key, Func<Mesh> build) => cache.GetOrAdd(key, _ => build());
 
+    /// <summary>The shared meshes built so far (safe to read while other threads add to them).</summary>
+    public static IEnumerable<Mesh> CachedMeshes => cache.Values;
+
     // Vertex counts matter more than anything on a software renderer: every instance runs every vertex.
 
     /// <summary>1 × 1 × 1 box centred on the origin (24 vertices).</summary>
