@@ -31,7 +31,7 @@ public class CommandLineTests
     [Fact]
     public void HitchesCountFramesOverTwoFrameTimesAfterTheFirstAndKeepTheWorst()
     {
-        var h = new Quorvel.Desktop.HitchLog();
+        var h = new Quorvel.Desktop.Host.HitchLog();
         h.Record(400, 1, "Boot"); // the first frame builds the game and is left out
         h.Record(10, 2, "Boot");
         h.Record(34, 3, "Game");
@@ -114,13 +114,13 @@ public class SceneWidthTests
     [InlineData(true, 1080, 1920, 540)] // a large portrait window: the scene at 540 x 960
     [InlineData(true, 1920, 1080, 960)] // landscape: the same number of pixels
     public void TheSceneIsDrawnNarrowerOnlyOnASoftwareRendererInALargeWindow(bool software, int w, int h, int expected)
-        => Assert.Equal(expected, Quorvel.Desktop.FullDrawer.AutoSceneWidth(software, w, h));
+        => Assert.Equal(expected, Quorvel.Desktop.Host.FullDrawer.AutoSceneWidth(software, w, h));
 
     [Fact]
     public void SceneWidthIsAnOption()
     {
-        Assert.Equal(720, Quorvel.Desktop.Options.Parse(new[] { "--scene-width", "720" }).SceneWidth);
-        Assert.Null(Quorvel.Desktop.Options.Parse(Array.Empty<string>()).SceneWidth);
-        Assert.Throws<Quorvel.Desktop.UsageException>(() => Quorvel.Desktop.Options.Parse(new[] { "--scene-width", "-5" }));
+        Assert.Equal(720, Quorvel.Desktop.Host.Options.Parse(new[] { "--scene-width", "720" }).SceneWidth);
+        Assert.Null(Quorvel.Desktop.Host.Options.Parse(Array.Empty<string>()).SceneWidth);
+        Assert.Throws<Quorvel.Desktop.Host.UsageException>(() => Quorvel.Desktop.Host.Options.Parse(new[] { "--scene-width", "-5" }));
     }
 }

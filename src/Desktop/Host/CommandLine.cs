@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Host;
 
 /// <summary>A fault in the command line or an input script: shown to the user, exit status 2.</summary>
 public sealed class UsageException : Exception

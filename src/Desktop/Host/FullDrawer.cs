@@ -1,6 +1,5 @@
-using Quorvel.Engine;
 
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Host;
 
 /// <summary>The game's drawing: the lit 3D scene with its labels, then every interface canvas over it.</summary>
 public sealed class FullDrawer : IFrameDrawer

@@ -1,7 +1,6 @@
 using System.Text.Json.Nodes;
-using Quorvel.Engine;
 
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Host;
 
 /// <summary>
 /// One run of the game: the runtime, its stored settings and log in the data folder, the input

@@ -1,4 +1,4 @@
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Host;
 
 /// <summary>
 /// Counts the frames whose work took longer than two frames at 60 fps (after the very first frame, which

@@ -3,9 +3,8 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Quorvel.Engine;
 
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Host;
 
 /// <summary>
 /// <c>--validate-levels</c>: every shipped level of every level set is played by the autoplayer, each run in

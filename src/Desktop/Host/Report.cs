@@ -1,7 +1,6 @@
 using System.Text.Json.Nodes;
-using Quorvel.Engine;
 
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Host;
 
 /// <summary>The JSON report of a run.</summary>
 public static class Report
@@ -12,7 +11,7 @@ public static class Report
         var r = new JsonObject
         {
             ["scene"] = rt.Scenes.ActiveScene,
-            ["levelIndex"] = Tovanek.GameDataManager.Instance.LevelIndex,
+            ["levelIndex"] = GameDataManager.Instance.LevelIndex,
             ["frames"] = rt.Time.FrameCount,
             ["gameTime"] = Math.Round(rt.Time.RealTimeSinceStartup, 4),
         };

@@ -1,9 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
-using Quorvel.Engine;
 using Raylib_cs;
 
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Host;
 
 /// <summary>The real window: raylib, mouse as touch, keys, drawing and screenshots.</summary>
 public static class WindowHost

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Render;
 
 /// <summary>The few OpenGL facts and calls the renderer needs beyond what raylib's binding offers.</summary>
 static class GlInfo

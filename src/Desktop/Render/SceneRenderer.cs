@@ -1,11 +1,10 @@
 using System.Numerics;
-using Quorvel.Engine;
 using Raylib_cs;
-using EColor = Quorvel.Engine.Color;
-using EMesh = Quorvel.Engine.Mesh;
+using EColor = Quorvel.Engine.Rendering.Color;
+using EMesh = Quorvel.Engine.Rendering.Mesh;
 using RMesh = Raylib_cs.Mesh;
 
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Render;
 
 /// <summary>
 /// Draws a runtime's 3D scene: sky, instanced meshes lit by the sun with fog, transparent
@@ -169,7 +168,7 @@ public sealed class SceneRenderer : IDisposable
     public void Preload(double budgetMs)
     {
         var sw = System.Diagnostics.Stopwatch.StartNew();
-        foreach (var m in Quorvel.Engine.MeshFactory.CachedMeshes)
+        foreach (var m in Quorvel.Engine.Rendering.MeshFactory.CachedMeshes)
         {
             if (m.GpuHandle is GpuMesh g && g.Owner == owner) continue;
             if (m.Vertices.Length == 0 || m.Vertices.Length > ushort.MaxValue) continue;

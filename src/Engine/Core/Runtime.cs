@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Reflection;
 
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Core;
 
 /// <summary>Which per-frame methods a behaviour class overrides, found once per class.</summary>
 internal sealed class BehaviourKind

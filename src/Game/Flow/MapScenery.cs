@@ -1,5 +1,6 @@
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Flow;
 
 /// <summary>
 /// The world around the lane, made in code: the sky objects (one per sky number, with clouds) and the

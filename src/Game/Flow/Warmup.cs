@@ -13,7 +13,7 @@ public static class Warmup
     {
         MapScenery.WarmMeshes();
         PrepareCode(typeof(Player).Assembly);
-        PrepareCode(typeof(Quorvel.Engine.Runtime).Assembly);
+        PrepareCode(typeof(Quorvel.Engine.Core.Runtime).Assembly);
     });
 
     static void PrepareCode(Assembly assembly)

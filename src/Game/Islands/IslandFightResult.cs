@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Quorvel.Engine;
 
 namespace Quorvel.Game.Islands;
 
@@ -73,7 +72,7 @@ public sealed class IslandFightResult : MessageSystemBehaviour
         if (!SceneObject.ActiveSelf) return;
         if (Card != null) PanelKit.Close(SceneObject, Card);
         else SceneObject.SetActive(false);
-        NotifyEevent(MessageSystemEvents.Build.ExitFight);
+        NotifyEvent(MessageSystemEvents.Build.ExitFight);
     }
 
     /// <summary>The screen under an interface parent, closed.</summary>

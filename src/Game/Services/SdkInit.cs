@@ -1,5 +1,6 @@
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Services;
 
 /// <summary>
 /// The ad facade's anchor in the boot scene: when first enabled it keeps itself and the facade's object
@@ -56,7 +57,7 @@ public sealed class SdkInit : Behaviour
         sdk.attributionObject = attribution;
         sdk.socialSdk = new SocialSdk();
         sdk.style = style;
-        sdk.review = Quorvel.Game.UI.ReviewUI.Build();
+        sdk.review = ReviewUI.Build();
 
         mediation.InterstitialClicked += sdk.OnInterstitialClick;
         mediation.InterstitialClosed += sdk.OnInterstitialClose;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Templates;
 
 /// <summary>Object templates of the runner's lane: the runner, its followers, and the follow camera.</summary>
 public static class PlayerTemplates

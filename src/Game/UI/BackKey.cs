@@ -39,7 +39,7 @@ public static class BackKey
         switch (top)
         {
             case IBackClosable panel: panel.CloseByBack(); return false;
-            case Tovanek.Dialog dialog: dialog.setDialogVisiable(false); return false;
+            case Dialog dialog: dialog.SetDialogVisible(false); return false;
             case GameUI display:
                 var pause = display.GameStateToggle;
                 if (pause != null && pause.SceneObject.ActiveInHierarchy && pause.IsOn) pause.IsOn = false;
@@ -66,7 +66,7 @@ public static class BackKey
         {
             if (!b.Enabled) continue;
             if (b is BackIgnored) return;
-            if (b is IBackClosable or Tovanek.Dialog or GameUI or BackQuits) { mine = b; break; }
+            if (b is IBackClosable or Dialog or GameUI or BackQuits) { mine = b; break; }
             if (b is UIScreen) mine ??= b;
         }
         if (mine != null) top = mine;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.UI;
 
 /// <summary>
 /// The settings screen: it pauses the game while open (time scale 0) and offers four switches
@@ -74,7 +75,7 @@ public sealed class SettingUI : MessageSystemBehaviour, Quorvel.Game.UI.IBackClo
     {
         SDKManager.Instance?.ShowInterstitial("GameResult");
         Close();
-        NotifyEevent(MessageSystemEvents.Game.Replay);
+        NotifyEvent(MessageSystemEvents.Game.Replay);
     }
 
     public void Vibration(bool on)

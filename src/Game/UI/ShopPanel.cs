@@ -291,7 +291,7 @@ public sealed class ShopPanel : MessageSystemBehaviour, IBackClosable
         var pd = PlayerData.Instance;
         if (pd.Gold < price)
         {
-            NotifyEevent(MessageSystemEvents.UI.ShowTips);
+            NotifyEvent(MessageSystemEvents.UI.ShowTips);
             return;
         }
         SendEvent(price);
@@ -346,7 +346,7 @@ public sealed class ShopPanel : MessageSystemBehaviour, IBackClosable
     void ShowUnlocked()
     {
         updateSelect(null);
-        NotifyEevent(MessageSystemEvents.Game.ShopDataUpdate);
+        NotifyEvent(MessageSystemEvents.Game.ShopDataUpdate);
         if (LastPick >= 0 && LastPick < ShopItems.Count) Tweens.PunchScale(ShopItems[LastPick].Transform, 0.2f, 0.35f);
     }
 
@@ -363,7 +363,7 @@ public sealed class ShopPanel : MessageSystemBehaviour, IBackClosable
     {
         PlayerData.Instance.GetAndUseShop(id);
         updateSelect(null);
-        NotifyEevent(MessageSystemEvents.Game.ShopDataUpdate);
+        NotifyEvent(MessageSystemEvents.Game.ShopDataUpdate);
     }
 
     void SendEvent(int price) => SDKEventManager.ZentrikCostCoins("Shop", price);
