@@ -31,6 +31,7 @@ public sealed class Options
     public string? AnalyticsEndpoint;
     public string Ads = "normal";
     public bool ValidateLevels;
+    public bool Bench;
     public bool Help;
     public string? RenderDemo;
 
@@ -54,6 +55,7 @@ Usage: ./quorvel [options]
   --scene-width PX           draw the 3D scene this many pixels wide and stretch it over the window
                              (0: the window's width; default: the window's on a hardware GPU, about
                              540x960 worth of pixels on a software renderer)
+  --bench                    play the crowd stress lanes headless and print what their frames cost
   --remote-ab V              the remote configuration delivers "Build_AB" = V
   --level N                  set the stored level index to N before the game starts
   --analytics-endpoint URL   the event poster's endpoint (none by default)
@@ -124,6 +126,7 @@ Usage: ./quorvel [options]
                         break;
                     }
                 case "--validate-levels": o.ValidateLevels = true; break;
+                case "--bench": o.Bench = true; break;
                 case "--help": case "-h": o.Help = true; break;
                 case "--render-demo": o.RenderDemo = Value(); break;
                 default: throw new UsageException($"unknown option '{a}'");

@@ -103,6 +103,7 @@ public sealed class GameApp : IDisposable
         script?.Feed(Runtime, Runtime.Time.RealTimeD + dt);
         Runtime.Tick(dt);
         updateMs.Add(Runtime.LastUpdateSeconds * 1000.0);
+        Crowd.Record(Runtime.LastUpdateSeconds * 1000.0, Runtime.LastPhysicsSeconds * 1000.0, RunInfo.Player?.Invoke()?.followers ?? 0);
         return !QuitRequested && !LimitReached();
     }
 
@@ -115,6 +116,9 @@ public sealed class GameApp : IDisposable
         if (ms > HitchLog.HitchMs && frame > 1)
             Runtime.Log.Info($"slow frame {frame}: {ms:0.0} ms (simulation {Runtime.LastUpdateSeconds * 1000:0.0} ms) in {Runtime.Scenes.ActiveScene}");
     }
+
+    /// <summary>The body engine's time and the followers' cost over the run.</summary>
+    public readonly CrowdCost Crowd = new();
 
     /// <summary>Frames that stuttered, and the worst one.</summary>
     public readonly HitchLog Hitches = new();

@@ -246,7 +246,7 @@ public static class LevelValidation
     }
 
     /// <summary>How to start this program again: the app host itself, or the .NET host with this program's file.</summary>
-    static (string exe, string[] lead) SelfCommand()
+    internal static (string exe, string[] lead) SelfCommand()
     {
         var path = Environment.ProcessPath ?? "dotnet";
         var name = Path.GetFileNameWithoutExtension(path);

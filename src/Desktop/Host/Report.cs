@@ -43,6 +43,9 @@ public static class Report
         {
             ["frameMs"] = Stats(frameMs.Count > 0 ? frameMs : updateMs),
             ["updateMs"] = Stats(updateMs),
+            ["physicsMs"] = new JsonObject { ["mean"] = Math.Round(app.Crowd.MeanPhysicsMs, 4), ["max"] = Math.Round(app.Crowd.MaxPhysicsMs, 4) },
+            ["followers"] = new JsonObject { ["peak"] = app.Crowd.PeakFollowers, ["updateMsEach"] = Math.Round(app.Crowd.UpdateMsPerFollower, 5),
+                ["updateMsAt100"] = app.Crowd.UpdateMsAtHundred is double u ? Math.Round(u, 4) : null },
             ["hitches"] = app.Hitches.Count,
             ["worstFrame"] = app.Hitches.WorstFrame < 0 ? null : new JsonObject
             {
