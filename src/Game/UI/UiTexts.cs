@@ -10,7 +10,8 @@ public static class UiTexts
     public const string TapToStart = "tap", Swipe = "swipe", Strength = "strength", GoldSkill = "goldskill", NotEnoughGold = "nogold",
         ComingSoon = "soon", Close = "close", Max = "max", Level = "level", Free = "free", Islands = "islands", Power = "power",
         Paused = "paused", Victory = "victory", Defeat = "defeat", Next = "next", Retry = "retry", NewItem = "newitem", Collect = "collect",
-        ReviewTitle = "reviewtitle", ReviewText = "reviewtext", Rate = "rate", Later = "later", ReviewThanks = "reviewthanks";
+        ReviewTitle = "reviewtitle", ReviewText = "reviewtext", Rate = "rate", Later = "later", ReviewThanks = "reviewthanks",
+        Ready = "ready", Fight = "fight", DoubleReward = "double";
 
     static readonly Dictionary<string, (string en, string ru)> texts = new()
     {
@@ -38,6 +39,9 @@ public static class UiTexts
         [Rate] = ("RATE", "ОЦЕНИТЬ"),
         [Later] = ("LATER", "ПОЗЖЕ"),
         [ReviewThanks] = ("Thank you! We will do better.", "Спасибо! Мы станем лучше."),
+        [Ready] = ("Get ready!", "Приготовься!"),
+        [Fight] = ("FIGHT!", "В БОЙ!"),
+        [DoubleReward] = ("x2", "x2"),
     };
 
     /// <summary>The dress items' names in Russian, by their name in the shop table.</summary>
