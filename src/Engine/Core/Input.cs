@@ -44,8 +44,17 @@ public sealed class InputState
     public bool MouseUp => !held && wasHeld;
     public long Frame { get; private set; }
 
-    public void FeedPointer(bool down, float x, float y) => pointerEvents.Enqueue((down, new Vector2(x, y)));
-    public void FeedPointerMove(float x, float y) => pointerEvents.Enqueue((held || PendingHeld(), new Vector2(x, y)));
+    public void FeedPointer(bool down, float x, float y) => pointerEvents.Enqueue((down, OnScreen(x, y)));
+    public void FeedPointerMove(float x, float y) => pointerEvents.Enqueue((held || PendingHeld(), OnScreen(x, y)));
+
+    /// <summary>A pointer position held to the window; a coordinate that is not a number keeps the last one.</summary>
+    Vector2 OnScreen(float x, float y)
+    {
+        var last = pointerEvents.Count > 0 ? pointerEvents.Last().pos : pos;
+        return new Vector2(
+            float.IsNaN(x) ? last.X : Math.Clamp(x, 0, Math.Max(0, ScreenWidth)),
+            float.IsNaN(y) ? last.Y : Math.Clamp(y, 0, Math.Max(0, ScreenHeight)));
+    }
     public void FeedKey(KeyCode key) => keyEvents.Enqueue(key);
 
     bool PendingHeld()
