@@ -43,6 +43,22 @@ public class BadStartCliTests
         Assert.Equal(0, (int)GameProcess.ReadReport(report)["log"]!["errors"]!);
     }
 
+    // A level too long for the physics (the game used to crash on it at every start) is left out with an error;
+    // a level file that cannot play is refused with its problem.
+    [Fact]
+    public void ALevelThePhysicsCannotHoldNeverCostsAStart()
+    {
+        var d = GameProcess.NewDataDir();
+        var data = Path.Combine(d, "levels.json");
+        File.WriteAllText(data, """{"excel":[{"LevelId":"1","Part-1":"Space,0,12","Part-2":"Add-5,-2,0","Part-3":"Space,0,1e15","Part-4":"End"}]}""");
+        var report = Path.Combine(d, "r.json");
+        var r = GameProcess.Run(new[] { "--headless", "--seconds", "5", "--data-dir", Path.Combine(d, "data"), "--level-data", data, "--report", report });
+        AssertStartScreen(r, report);
+        var file = Path.Combine(d, "level.json");
+        File.WriteAllText(file, """{"elements": [{"template": "Floor", "position": [0, -1, 30], "scale": [8, 2, 1e15]}], "finale": {"template": "End", "position": [0, 0, 60]}}""");
+        AssertOneLineExit2(GameProcess.Run(new[] { "--headless", "--seconds", "5", "--data-dir", Path.Combine(d, "data"), "--level-file", file }), "its scale");
+    }
+
     // Things that are not a settings file where it belongs, and paths that cannot take the run's output:
     // one line, exit 2, and nothing written.
     [Theory]

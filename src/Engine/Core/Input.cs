@@ -47,13 +47,15 @@ public sealed class InputState
     public void FeedPointer(bool down, float x, float y) => pointerEvents.Enqueue((down, OnScreen(x, y)));
     public void FeedPointerMove(float x, float y) => pointerEvents.Enqueue((held || PendingHeld(), OnScreen(x, y)));
 
-    /// <summary>A pointer position held to the window; a coordinate that is not a number keeps the last one.</summary>
+    /// <summary>
+    /// A pointer position held near the window: a mouse dragged past the edge reads a little outside it (up
+    /// to one window size beyond each edge), never a far-off number; a coordinate that is not a number keeps the last one.
+    /// </summary>
     Vector2 OnScreen(float x, float y)
     {
         var last = pointerEvents.Count > 0 ? pointerEvents.Last().pos : pos;
-        return new Vector2(
-            float.IsNaN(x) ? last.X : Math.Clamp(x, 0, Math.Max(0, ScreenWidth)),
-            float.IsNaN(y) ? last.Y : Math.Clamp(y, 0, Math.Max(0, ScreenHeight)));
+        float w = Math.Max(1, ScreenWidth), h = Math.Max(1, ScreenHeight);
+        return new Vector2(float.IsNaN(x) ? last.X : Math.Clamp(x, -w, 2 * w), float.IsNaN(y) ? last.Y : Math.Clamp(y, -h, 2 * h));
     }
     public void FeedKey(KeyCode key) => keyEvents.Enqueue(key);
 

@@ -8,7 +8,7 @@ using Quorvel.Engine;
 /// Good doors (add, multiply) are blue-green with a rounded frame; bad ones (subtract, divide) red with a
 /// jagged, striped frame; both show the sign and the number in big outlined figures.
 /// </summary>
-public sealed class Props : Behaviour
+public sealed class Props : Behaviour, Quorvel.Game.Flow.ISettingsCheck
 {
     /// <summary>Doors with the same id form one choice.</summary>
     public int GorupID;
@@ -36,6 +36,8 @@ public sealed class Props : Behaviour
     public const string ReduceSound = "Props_reduce";
 
     public bool IsGood => Type is PropsType.Add or PropsType.Multiply;
+
+    public string? CheckSettings() => Quorvel.Game.Flow.LevelRules.DoorProblem(Type, Number);
 
     protected override void Start() => ApplyLook();
 
