@@ -1,9 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
-using Quorvel.Engine;
 using Raylib_cs;
 
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Host;
 
 /// <summary>The real window: raylib, mouse as touch, keys, drawing and screenshots.</summary>
 public static class WindowHost
@@ -39,6 +38,8 @@ public static class WindowHost
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetTargetFPS(0); // we pace frames ourselves, so the report measures work without the wait
         using var app = new GameApp(o, script);
+        Quorvel.Game.Flow.Warmup.Start();
+        if (Drawer is FullDrawer full) full.SceneWidth = o.SceneWidth;
         Drawer.Load(app.Runtime);
         var audio = AudioFactory.Create(app.Runtime);
         if (audio != null) app.Runtime.Audio = audio;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Flow;
 
 /// <summary>
 /// The levels of the level-data text, by level id. Read once, before the first lookup, from the file
@@ -56,13 +57,13 @@ public sealed class LevelDataManager
             try { return (File.ReadAllText(file), file); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Tovanek.Log.e($"level data '{file}' could not be read: {e.Message}");
+                GameLog.e($"level data '{file}' could not be read: {e.Message}");
                 return (null, file);
             }
         }
         var rt = Runtime.Current;
         var text = rt?.Content.LoadText(DefaultAsset);
-        if (text == null) Tovanek.Log.e($"no level data '{DefaultAsset}' under {rt?.Content.Root}");
+        if (text == null) GameLog.e($"no level data '{DefaultAsset}' under {rt?.Content.Root}");
         return (text, DefaultAsset);
     }
 
@@ -121,7 +122,7 @@ public sealed class LevelDataManager
                 float length = level.Map.Elements.Sum(e => e.Length);
                 if (Quorvel.Game.Flow.LevelRules.LaneProblem(length) is { } laneProblem)
                 {
-                    Tovanek.Log.e($"{where}: the level is refused: {laneProblem}");
+                    GameLog.e($"{where}: the level is refused: {laneProblem}");
                     continue;
                 }
                 if (LevelIdToLevelData.ContainsKey(level.LevelId))
@@ -131,8 +132,8 @@ public sealed class LevelDataManager
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
-            Tovanek.Log.e($"{ErrorPrefix}{where}: {e.Message}");
-            Tovanek.Log.e(ErrorContentPrefix + lastPart);
+            GameLog.e($"{ErrorPrefix}{where}: {e.Message}");
+            GameLog.e(ErrorContentPrefix + lastPart);
         }
     }
 
@@ -144,7 +145,7 @@ public sealed class LevelDataManager
         int dash = e.Name.IndexOf('-');
         if (dash < 0) return null;
         var typeName = e.Name[..dash];
-        if (!Enum.TryParse<PropsType>(typeName, ignoreCase: false, out var type) || !Enum.IsDefined(type)) return null;
+        if (!Enum.TryParse<DoorOperation>(typeName, ignoreCase: false, out var type) || !Enum.IsDefined(type)) return null;
         if (!int.TryParse(e.Name[(dash + 1)..], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number)) return null;
         return Quorvel.Game.Flow.LevelRules.DoorProblem(type, number);
     }

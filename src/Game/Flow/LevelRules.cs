@@ -17,12 +17,12 @@ public static class LevelRules
     public const float MaxScale = 10_000f;
 
     /// <summary>Null when a door of this kind and number can play; else why not.</summary>
-    public static string? DoorProblem(PropsType type, int number) => type switch
+    public static string? DoorProblem(DoorOperation type, int number) => type switch
     {
-        PropsType.Multiply when number < 1 => $"a Multiply door of {number} would leave the runner no strength",
-        PropsType.Divide when number < 1 => $"a Divide door of {number} cannot divide",
-        PropsType.Add when number < 0 => $"an Add door of {number} would take strength away",
-        PropsType.Subtract when number < 0 => $"a Subtract door of {number} would add strength",
+        DoorOperation.Multiply when number < 1 => $"a Multiply door of {number} would leave the runner no strength",
+        DoorOperation.Divide when number < 1 => $"a Divide door of {number} cannot divide",
+        DoorOperation.Add when number < 0 => $"an Add door of {number} would take strength away",
+        DoorOperation.Subtract when number < 0 => $"a Subtract door of {number} would add strength",
         _ => null,
     };
 

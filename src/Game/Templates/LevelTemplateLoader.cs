@@ -3,7 +3,8 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Templates;
 
 /// <summary>
 /// Level templates from content: "Level1/12" is content/Level1/12.json, a list of placed element
@@ -95,17 +96,17 @@ public static class LevelTemplateLoader
     public static LevelTemplate? Load(ContentStore content, string path)
     {
         var file = content.Locate(path);
-        if (file == null) { Tovanek.Log.e($"level template '{path}': no file under {content.Root}"); return null; }
+        if (file == null) { GameLog.e($"level template '{path}': no file under {content.Root}"); return null; }
         LevelTemplate level;
         try { level = Parse(File.ReadAllText(file), path, file); }
         catch (Exception e) when (e is JsonException or FormatException or IOException or InvalidOperationException)
         {
-            Tovanek.Log.e($"level template '{path}' ({file}) cannot be read: {e.Message}");
+            GameLog.e($"level template '{path}' ({file}) cannot be read: {e.Message}");
             return null;
         }
         if (Quorvel.Game.Flow.LevelRules.FinaleProblem(level) is { } problem)
         {
-            Tovanek.Log.e($"level template '{path}' ({file}) is refused: {problem}");
+            GameLog.e($"level template '{path}' ({file}) is refused: {problem}");
             return null;
         }
         return level;
@@ -175,7 +176,7 @@ public static class LevelTemplateLoader
         {
             if (Place(rt, level, level.Finale, root, "finale") == null && rt.Templates.Has(MapTemplates.End))
             {
-                Tovanek.Log.e($"level template '{level.Path}' ({level.File}): the finale could not be built; the standard end stands in");
+                GameLog.e($"level template '{level.Path}' ({level.File}): the finale could not be built; the standard end stands in");
                 Place(rt, level, new Placed { Template = MapTemplates.End, Position = level.Finale.Position }, root, "finale");
             }
         }
@@ -188,12 +189,12 @@ public static class LevelTemplateLoader
         string where = $"level template '{level.Path}' ({level.File}), {what} '{p.Template}'";
         if (p.Template.Length == 0 || !rt.Templates.Has(p.Template))
         {
-            Tovanek.Log.e($"{where}: no element template of that name; element skipped");
+            GameLog.e($"{where}: no element template of that name; element skipped");
             return null;
         }
         if (Quorvel.Game.Flow.LevelRules.PlacementProblem(p.Position, p.Scale) is { } misplaced)
         {
-            Tovanek.Log.e($"{where}: {misplaced}; element skipped");
+            GameLog.e($"{where}: {misplaced}; element skipped");
             return null;
         }
         var obj = rt.Templates.Instantiate(p.Template, root.Transform)!;
@@ -208,7 +209,7 @@ public static class LevelTemplateLoader
             string member = dot > 0 ? key[(dot + 1)..] : key;
             if (!ElementFields.TrySet(obj, type, member, value, out var error))
             {
-                Tovanek.Log.e($"{where}: {error}; element skipped");
+                GameLog.e($"{where}: {error}; element skipped");
                 obj.SetActive(false);
                 SceneObject.Destroy(obj);
                 return null;
@@ -239,10 +240,13 @@ public static class ElementFields
         return false;
     }
 
+    /// <summary>The name level files know a behaviour class by.</summary>
+    static string FileName(Type t) => t.GetCustomAttribute<FieldPrefixAttribute>()?.Prefix ?? t.Name;
+
     static bool IsType(Type t, string name)
     {
         for (var x = t; x != null && x != typeof(object); x = x.BaseType)
-            if (x.Name == name) return true;
+            if (x.Name == name || x.GetCustomAttribute<FieldPrefixAttribute>()?.Prefix == name) return true;
         return false;
     }
 
@@ -266,7 +270,7 @@ public static class ElementFields
             var target = field?.FieldType ?? prop!.PropertyType;
             if (!TryConvert(value, target, out var converted))
             {
-                error = $"the value {Describe(value)} does not fit field '{member}' ({target.Name}) of {t.Name}";
+                error = $"the value {Describe(value)} does not fit field '{member}' ({target.Name}) of {FileName(t)}";
                 return false;
             }
             if (field != null) field.SetValue(b, converted); else prop!.SetValue(b, converted);
@@ -405,4 +409,14 @@ public static class ElementFields
         v = new Vector3(c[0], c[1], c[2]);
         return true;
     }
+}
+
+/// <summary>
+/// A second name by which level files address a behaviour's fields ("Props.Number"), kept when the class
+/// was renamed so that the files written for the old name still read.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = false)]
+public sealed class FieldPrefixAttribute(string prefix) : Attribute
+{
+    public string Prefix { get; } = prefix;
 }

@@ -88,7 +88,7 @@ public sealed class LevelRulesTests : IDisposable
         f.Write("Level1/2.json", """{"elements": [{"template": "Props", "position": [2, 0, 20]}]}""");
         var level = LevelTemplateLoader.Instantiate(f.Rt, "Level1/1")!;
         f.Rt.RunFrames(1);
-        Assert.Equal(new[] { 4 }, level.GetComponentsInChildren<Props>(includeInactive: true).Select(p => p.Number));
+        Assert.Equal(new[] { 4 }, level.GetComponentsInChildren<ArithmeticDoor>(includeInactive: true).Select(p => p.Number));
         Assert.DoesNotContain(level.Transform.Children, c => c.SceneObject.Name.StartsWith("Floor", StringComparison.Ordinal));
         Assert.True(f.Rt.Log.Contains("its scale"));
         Assert.True(f.Rt.Log.Contains("an Add door of -3"));
