@@ -64,6 +64,8 @@ public static class WindowHost
                     if (down != mouseDown || m != mousePos) rt.Input.FeedPointer(down, m.X, m.Y);
                     mouseDown = down;
                     mousePos = m;
+                    float wheel = Raylib.GetMouseWheelMove();
+                    if (wheel != 0) rt.Input.FeedWheel(wheel);
                 }
                 foreach (var (rl, key) in keyMap) if (Raylib.IsKeyPressed(rl)) rt.Input.FeedKey(key);
                 // Real frame time, held to a sane range so a stall does not fling the simulation.

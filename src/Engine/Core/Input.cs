@@ -58,6 +58,11 @@ public sealed class InputState
         return new Vector2(float.IsNaN(x) ? last.X : Math.Clamp(x, -w, 2 * w), float.IsNaN(y) ? last.Y : Math.Clamp(y, -h, 2 * h));
     }
     public void FeedKey(KeyCode key) => keyEvents.Enqueue(key);
+    /// <summary>Mouse-wheel notches (positive away from the user); they add up until the next frame.</summary>
+    public void FeedWheel(float notches) => wheelPending += notches;
+    /// <summary>Wheel notches of this frame (the desktop's pinch: one notch is one pinch frame).</summary>
+    public float WheelDelta { get; private set; }
+    float wheelPending;
 
     bool PendingHeld()
     {
@@ -74,6 +79,8 @@ public sealed class InputState
         keysUp.Clear();
         foreach (var k in keysDown) { keysHeld.Remove(k); keysUp.Add(k); }
         keysDown.Clear();
+        WheelDelta = wheelPending;
+        wheelPending = 0;
         // Take pointer events until the held state would change twice in one frame.
         bool changed = false;
         while (pointerEvents.Count > 0)
