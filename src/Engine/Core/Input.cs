@@ -44,9 +44,25 @@ public sealed class InputState
     public bool MouseUp => !held && wasHeld;
     public long Frame { get; private set; }
 
-    public void FeedPointer(bool down, float x, float y) => pointerEvents.Enqueue((down, new Vector2(x, y)));
-    public void FeedPointerMove(float x, float y) => pointerEvents.Enqueue((held || PendingHeld(), new Vector2(x, y)));
+    public void FeedPointer(bool down, float x, float y) => pointerEvents.Enqueue((down, OnScreen(x, y)));
+    public void FeedPointerMove(float x, float y) => pointerEvents.Enqueue((held || PendingHeld(), OnScreen(x, y)));
+
+    /// <summary>
+    /// A pointer position held near the window: a mouse dragged past the edge reads a little outside it (up
+    /// to one window size beyond each edge), never a far-off number; a coordinate that is not a number keeps the last one.
+    /// </summary>
+    Vector2 OnScreen(float x, float y)
+    {
+        var last = pointerEvents.Count > 0 ? pointerEvents.Last().pos : pos;
+        float w = Math.Max(1, ScreenWidth), h = Math.Max(1, ScreenHeight);
+        return new Vector2(float.IsNaN(x) ? last.X : Math.Clamp(x, -w, 2 * w), float.IsNaN(y) ? last.Y : Math.Clamp(y, -h, 2 * h));
+    }
     public void FeedKey(KeyCode key) => keyEvents.Enqueue(key);
+    /// <summary>Mouse-wheel notches (positive away from the user); they add up until the next frame.</summary>
+    public void FeedWheel(float notches) => wheelPending += notches;
+    /// <summary>Wheel notches of this frame (the desktop's pinch: one notch is one pinch frame).</summary>
+    public float WheelDelta { get; private set; }
+    float wheelPending;
 
     bool PendingHeld()
     {
@@ -63,6 +79,8 @@ public sealed class InputState
         keysUp.Clear();
         foreach (var k in keysDown) { keysHeld.Remove(k); keysUp.Add(k); }
         keysDown.Clear();
+        WheelDelta = wheelPending;
+        wheelPending = 0;
         // Take pointer events until the held state would change twice in one frame.
         bool changed = false;
         while (pointerEvents.Count > 0)
