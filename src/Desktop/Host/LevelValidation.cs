@@ -60,9 +60,9 @@ public static class LevelValidation
         o.Seconds = null;
         o.Frames = null;
         o.ReportFile = null;
-        Autoplayer.Steer = !straight;
         using var app = new GameApp(o, null);
         var rt = app.Runtime;
+        Autoplayer.Steer = !straight;
         // A finale fight reports its score: 0 is a lost fight, anything above a won one.
         int? finale = null;
         void Finale(EventMessage? m) { if (m?.param is int v) finale = v; }

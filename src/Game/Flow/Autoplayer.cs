@@ -13,15 +13,13 @@ namespace Quorvel.Game.Flow;
 public sealed class Autoplayer : Behaviour
 {
     /// <summary>False: the finger holds still at the middle, so the runner goes straight ahead (the validator's baseline).</summary>
-    public static bool Steer = true;
-
-    static bool installed;
+    public static bool Steer { get => steer.Value; set => steer.Value = value; }
+    static readonly RunLocal<bool> steer = RunLocal<bool>.WithDefault(true);
 
     /// <summary>Adds the autoplayer to the game and island scenes as they are built, when the run asks for it.</summary>
     public static void Install()
     {
-        if (installed) return;
-        installed = true;
+        if (GameScenes.GameExtras.Contains(AddTo)) return;
         GameScenes.GameExtras.Add(AddTo);
         GameScenes.BuildExtras.Add(AddTo);
     }
