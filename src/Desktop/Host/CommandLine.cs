@@ -31,8 +31,11 @@ public sealed class Options
     public string? AnalyticsEndpoint;
     public string Ads = "normal";
     public bool ValidateLevels;
+    public bool Bench;
     public bool Help;
     public string? RenderDemo;
+    /// <summary>Unix seconds at which the game's UTC clock starts (the machine's clock when absent).</summary>
+    public long? Clock;
 
     public const string Usage = """
 Usage: ./quorvel [options]
@@ -54,11 +57,13 @@ Usage: ./quorvel [options]
   --scene-width PX           draw the 3D scene this many pixels wide and stretch it over the window
                              (0: the window's width; default: the window's on a hardware GPU, about
                              540x960 worth of pixels on a software renderer)
+  --bench                    play the crowd stress lanes headless and print what their frames cost
   --remote-ab V              the remote configuration delivers "Build_AB" = V
   --level N                  set the stored level index to N before the game starts
   --analytics-endpoint URL   the event poster's endpoint (none by default)
   --ads normal|none          the local ad network fills normally, or never
   --validate-levels          play every shipped level with the autoplayer and print a table
+  --clock UNIX_SECONDS       start the game's UTC clock at that moment (it runs on with the game)
   --help                     this text
 """;
 
@@ -124,6 +129,8 @@ Usage: ./quorvel [options]
                         break;
                     }
                 case "--validate-levels": o.ValidateLevels = true; break;
+                case "--clock": o.Clock = Long(0, 253402300799); break; // up to the last second of year 9999
+                case "--bench": o.Bench = true; break;
                 case "--help": case "-h": o.Help = true; break;
                 case "--render-demo": o.RenderDemo = Value(); break;
                 default: throw new UsageException($"unknown option '{a}'");

@@ -26,6 +26,7 @@ public sealed class GameApp : IDisposable
         Host.DataFolderLock.Acquire(DataDir);
         logWriter = new StreamWriter(new FileStream(Path.Combine(DataDir, "quorvel.log"), FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
         var ro = new RuntimeOptions { Seed = options.Seed };
+        if (options.Clock is long clock) ro.StartUtc = DateTime.UnixEpoch.AddSeconds(clock);
         ro.LogSinks.Add(new TextWriterSink(logWriter));
         ro.LogSinks.Add(new TextWriterSink(Console.Error, options.Headless ? LogLevel.Warning : LogLevel.Info));
         Runtime = new Runtime(ro);
@@ -105,6 +106,7 @@ public sealed class GameApp : IDisposable
         script?.Feed(Runtime, Runtime.Time.RealTimeD + dt);
         Runtime.Tick(dt);
         updateMs.Add(Runtime.LastUpdateSeconds * 1000.0);
+        Crowd.Record(Runtime.LastUpdateSeconds * 1000.0, Runtime.LastPhysicsSeconds * 1000.0, RunInfo.Player?.Invoke()?.followers ?? 0);
         return !QuitRequested && !LimitReached();
     }
 
@@ -117,6 +119,9 @@ public sealed class GameApp : IDisposable
         if (ms > HitchLog.HitchMs && frame > 1)
             Runtime.Log.Info($"slow frame {frame}: {ms:0.0} ms (simulation {Runtime.LastUpdateSeconds * 1000:0.0} ms) in {Runtime.Scenes.ActiveScene}");
     }
+
+    /// <summary>The body engine's time and the followers' cost over the run.</summary>
+    public readonly CrowdCost Crowd = new();
 
     /// <summary>Frames that stuttered, and the worst one.</summary>
     public readonly HitchLog Hitches = new();

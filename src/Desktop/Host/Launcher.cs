@@ -42,6 +42,7 @@ public static class Launcher
             Host.StartChecks.Check(o);
             Host.DataFolderLock.Acquire(o.ResolveDataDir());
             if (o.ValidateLevels) return LevelValidation.Run(o);
+        if (o.Bench) return CrowdBench.Run(o);
             return o.Headless ? RunHeadless(o, script) : WindowHost.Run(o, script);
         }
         catch (Host.StartException e)

@@ -63,6 +63,7 @@ public static class LevelValidation
         using var app = new GameApp(o, null);
         var rt = app.Runtime;
         Autoplayer.Steer = !straight;
+        IslandAutoplayer.Visits = false; // a level's check plays the level alone
         // A finale fight reports its score: 0 is a lost fight, anything above a won one.
         int? finale = null;
         void Finale(EventMessage? m) { if (m?.param is int v) finale = v; }
@@ -246,7 +247,7 @@ public static class LevelValidation
     }
 
     /// <summary>How to start this program again: the app host itself, or the .NET host with this program's file.</summary>
-    static (string exe, string[] lead) SelfCommand()
+    internal static (string exe, string[] lead) SelfCommand()
     {
         var path = Environment.ProcessPath ?? "dotnet";
         var name = Path.GetFileNameWithoutExtension(path);

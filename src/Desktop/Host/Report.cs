@@ -31,12 +31,22 @@ public static class Report
         foreach (var (k, v) in EventManager.Instance.SendCounts.OrderBy(kv => kv.Key, StringComparer.Ordinal)) events[k] = v;
         r["events"] = events;
         r["openScreens"] = new JsonArray(UIScreen.OpenScreens(rt).Select(s => (JsonNode)JsonValue.Create(s)!).ToArray());
+        r["audio"] = new JsonObject
+        {
+            ["musicClip"] = rt.Audio.MusicClip,
+            ["musicVolume"] = Math.Round(rt.Audio.MusicVolume, 4),
+            ["sounds"] = rt.Audio is RecordingAudio rec ? rec.Played.Count : null,
+        };
         r["log"] = new JsonObject { ["errors"] = rt.Log.Errors, ["warnings"] = rt.Log.Warnings };
         r["finale"] = Quorvel.Game.Finales.FinaleInfo.ToJson();
+        r["island"] = IslandJson();
         r["perf"] = new JsonObject
         {
             ["frameMs"] = Stats(frameMs.Count > 0 ? frameMs : updateMs),
             ["updateMs"] = Stats(updateMs),
+            ["physicsMs"] = new JsonObject { ["mean"] = Math.Round(app.Crowd.MeanPhysicsMs, 4), ["max"] = Math.Round(app.Crowd.MaxPhysicsMs, 4) },
+            ["followers"] = new JsonObject { ["peak"] = app.Crowd.PeakFollowers, ["updateMsEach"] = Math.Round(app.Crowd.UpdateMsPerFollower, 5),
+                ["updateMsAt100"] = app.Crowd.UpdateMsAtHundred is double u ? Math.Round(u, 4) : null },
             ["hitches"] = app.Hitches.Count,
             ["worstFrame"] = app.Hitches.WorstFrame < 0 ? null : new JsonObject
             {
@@ -46,6 +56,25 @@ public static class Report
             },
         };
         return r;
+    }
+
+    /// <summary>The island scene's state, or null outside it.</summary>
+    static JsonObject? IslandJson()
+    {
+        var s = Quorvel.Game.Islands.IslandReport.Snapshot();
+        if (s == null) return null;
+        var o = new JsonObject
+        {
+            ["diamonds"] = s.Diamonds,
+            ["unlockBuilds"] = new JsonArray(s.UnlockBuilds.Select(i => (JsonNode)i).ToArray()),
+            ["buildings"] = new JsonArray(s.Buildings.Select(b => (JsonNode)new JsonObject { ["id"] = b.Id, ["bought"] = b.Bought, ["ready"] = b.Ready }).ToArray()),
+            ["warShipPeopleNums"] = s.WarShipPeopleNums,
+            ["warShipMax"] = s.WarShipMax,
+            ["fightStep"] = s.FightStep,
+            ["buildGuideStep"] = s.BuildGuideStep,
+        };
+        if (s.Soldiers is { } n) o["soldiers"] = new JsonObject { ["player"] = n.player, ["enemy"] = n.enemy };
+        return o;
     }
 
     static JsonObject Stats(Host.TimingHistogram values)

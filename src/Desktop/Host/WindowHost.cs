@@ -42,6 +42,7 @@ public static class WindowHost
         drawer.Load(app.Runtime);
         var audio = new Audio.RaylibAudio(app.Runtime.Log);
         app.Runtime.Audio = audio;
+        app.Runtime.UrlOpener = new Host.DesktopUrlOpener(app.Runtime.Log);
         var sw = new Stopwatch();
         bool shot = false;
         bool mouseDown = false;
@@ -63,6 +64,8 @@ public static class WindowHost
                     if (down != mouseDown || m != mousePos) rt.Input.FeedPointer(down, m.X, m.Y);
                     mouseDown = down;
                     mousePos = m;
+                    float wheel = Raylib.GetMouseWheelMove();
+                    if (wheel != 0) rt.Input.FeedWheel(wheel);
                 }
                 foreach (var (rl, key) in keyMap) if (Raylib.IsKeyPressed(rl)) rt.Input.FeedKey(key);
                 // Real frame time, held to a sane range so a stall does not fling the simulation.

@@ -87,6 +87,7 @@ public sealed class Runtime : IDisposable
     public IStoredSettings Settings { get; set; }
     public IAudioPlayer Audio { get; set; } = new RecordingAudio();
     public IHaptics Haptics { get; set; } = new NullHaptics();
+    public IUrlOpener UrlOpener { get; set; } = new NullUrlOpener();
     public SceneManager Scenes { get; }
     public TemplateRegistry Templates { get; } = new();
     public ContentStore Content { get; set; }
@@ -111,8 +112,11 @@ public sealed class Runtime : IDisposable
     public event Action? AfterFixedStep;
 
     public readonly Stopwatch UpdateWatch = new();
+    long physicsTicks;
     /// <summary>Seconds of simulation (fixed steps, updates, routines, tweens) in the last frame.</summary>
     public double LastUpdateSeconds { get; private set; }
+    /// <summary>The body engine's share of the last frame (all its steps), in seconds.</summary>
+    public double LastPhysicsSeconds { get; private set; }
 
     public Runtime(RuntimeOptions? options = null)
     {
@@ -243,6 +247,7 @@ public sealed class Runtime : IDisposable
         try
         {
             UpdateWatch.Restart();
+            physicsTicks = 0;
             var t = Time;
             t.FrameCount++;
             t.UnscaledDeltaTime = realDelta;
@@ -273,7 +278,9 @@ public sealed class Runtime : IDisposable
                         var b = fixedList[i];
                         if (b != null && b.IsActiveAndEnabled) Safe(b, 0);
                     }
+                    long p0 = Stopwatch.GetTimestamp();
                     Physics.Step(step);
+                    physicsTicks += Stopwatch.GetTimestamp() - p0;
                 }
                 finally { t.InFixedStep = false; }
                 AfterFixedStep?.Invoke();
@@ -300,6 +307,7 @@ public sealed class Runtime : IDisposable
             Scenes.ApplyPendingLoad();
             UpdateWatch.Stop();
             LastUpdateSeconds = UpdateWatch.Elapsed.TotalSeconds;
+            LastPhysicsSeconds = physicsTicks / (double)Stopwatch.Frequency;
         }
         finally { current = prev ?? this; }
     }

@@ -21,7 +21,7 @@ public sealed class Autoplayer : Behaviour
     {
         if (GameScenes.GameExtras.Contains(AddTo)) return;
         GameScenes.GameExtras.Add(AddTo);
-        GameScenes.BuildExtras.Add(AddTo);
+        IslandAutoplayer.Install();
     }
 
     static void AddTo(Runtime rt)
@@ -85,6 +85,7 @@ public sealed class Autoplayer : Behaviour
             if (holding) Release();
             if (p != null && !p.IsDestroyed && !tappedStart && p.CurrentGameStatus == GameStatus.Playing && !p.AcceptInput)
             {
+                if (sceneTime >= StartDelay && IslandAutoplayer.TryEnter(Runtime)) return;
                 if (sceneTime >= StartDelay && TapStart()) return;
             }
             TapScreens();

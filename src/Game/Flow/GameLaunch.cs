@@ -20,8 +20,6 @@ public sealed class LaunchOptions
     public bool Autoplay;
     /// <summary>What quitting does (closing the window, ending a headless run); nothing when absent.</summary>
     public Action? Quit;
-    /// <summary>Opens a web address for the player (the store page); nothing when absent.</summary>
-    public Action<string>? OpenUrl;
 }
 
 /// <summary>The start options of the current run (<see cref="LaunchOptions"/>), read where the game needs them.</summary>
@@ -42,15 +40,13 @@ public static class GameLaunch
     public static bool Autoplay { get => Options.Autoplay; set => Options.Autoplay = value; }
 
     /// <summary>
-    /// Called by the host once the runtime exists: takes the run's options (and with them the host's quit and
-    /// url hooks), registers scenes and loads the boot scene.
+    /// Called by the host once the runtime exists: takes the run's options (and with them the host's quit hook), registers scenes and loads the boot scene.
     /// </summary>
     public static void Start(Runtime rt, int? level, LaunchOptions? launch = null)
     {
         rt.MakeCurrent();
         if (launch != null) options.Value = launch;
         if (Options.Quit != null) Quit.QuitApplication = Options.Quit;
-        if (Options.OpenUrl != null) FinishAllLevelDialog.UrlOpener = Options.OpenUrl;
         GameScenes.Register(rt);
         RunInfo.Hook(rt);
         if (level.HasValue) GameDataManager.Instance.LevelIndex = level.Value;

@@ -10,7 +10,7 @@ public static class GameScenes
     /// <summary>What the scenes of one run are made of beyond their fixed objects.</summary>
     sealed class Wiring
     {
-        public readonly List<Action<Runtime>> Boot = new(), Game = new() { rt => GameScreen.Build(rt) }, Build = new() { IslandPlaceholder.Build };
+        public readonly List<Action<Runtime>> Boot = new(), Game = new() { rt => GameScreen.Build(rt) }, Build = new() { rt => Quorvel.Game.Islands.IslandScene.Build(rt) };
         public Action<Runtime>? LevelBuilder;
     }
 

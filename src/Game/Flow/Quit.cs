@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Quorvel.Game.Flow;
 
-/// <summary>The back key quits the application.</summary>
+/// <summary>The back key: the topmost open panel takes it first; only the bare start screen quits (see <see cref="BackKey"/>).</summary>
 public sealed class Quit : Behaviour
 {
     /// <summary>Set by the host: what quitting does (closing the window, ending a headless run).</summary>
@@ -10,6 +10,6 @@ public sealed class Quit : Behaviour
     public static Action? QuitApplication { get => QuitApplicationSlot.Value!; set => QuitApplicationSlot.Value = value; }
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Escape)) QuitApplication?.Invoke();
+        if (Input.GetKeyDown(KeyCode.Escape) && BackKey.Press()) QuitApplication?.Invoke();
     }
 }
