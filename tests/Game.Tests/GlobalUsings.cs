@@ -11,6 +11,7 @@ global using Quorvel.Game.Core;
 global using Quorvel.Game.Data;
 global using Quorvel.Game.Finales;
 global using Quorvel.Game.Flow;
+global using Quorvel.Game.Flow.Autoplay;
 global using Quorvel.Game.Islands;
 global using Quorvel.Game.Runner;
 global using Quorvel.Game.Services;
