@@ -236,6 +236,7 @@ public sealed partial class Player : MessageSystemBehaviour
 
     protected override void Update()
     {
+        KeyStart();
         NotifyEevent(MessageSystemEvents.Game.UpdateLevelProgress, new EventMessage(Transform.Position.Z));
         UpdateLabelPunch(Time.DeltaTime);
     }

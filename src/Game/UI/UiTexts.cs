@@ -8,12 +8,15 @@ public static class UiTexts
     public const string TapToStart = "tap", Swipe = "swipe", Strength = "strength", GoldSkill = "goldskill", NotEnoughGold = "nogold",
         ComingSoon = "soon", Close = "close", Max = "max", Level = "level", Free = "free", Islands = "islands", Power = "power",
         Paused = "paused", Victory = "victory", Defeat = "defeat", Next = "next", Retry = "retry", NewItem = "newitem", Collect = "collect",
-        ReviewTitle = "reviewtitle", ReviewText = "reviewtext", Rate = "rate", Later = "later";
+        ReviewTitle = "reviewtitle", ReviewText = "reviewtext", Rate = "rate", Later = "later",
+        TapToStartKeys = "tapkeys", SwipeKeys = "swipekeys";
 
     static readonly Dictionary<string, (string en, string ru)> texts = new()
     {
         [TapToStart] = ("TAP TO START", "НАЖМИ, ЧТОБЫ НАЧАТЬ"),
         [Swipe] = ("Swipe to steer", "Веди пальцем, чтобы рулить"),
+        [TapToStartKeys] = ("CLICK OR PRESS SPACE", "КЛИКНИ ИЛИ НАЖМИ ПРОБЕЛ"),
+        [SwipeKeys] = ("Drag, Left/Right or A/D to steer", "Мышь, стрелки или A/D: рулить"),
         [Strength] = ("Strength", "Сила"),
         [GoldSkill] = ("Gold", "Золото"),
         [NotEnoughGold] = ("Not enough gold!", "Не хватает золота!"),
