@@ -1,5 +1,3 @@
-using Quorvel.Engine;
-
 namespace Quorvel.Tests;
 
 /// <summary>

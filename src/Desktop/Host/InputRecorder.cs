@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Quorvel.Engine;
 
 namespace Quorvel.Desktop.Host;
 

@@ -3,9 +3,8 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Quorvel.Engine;
 
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Host;
 
 /// <summary>
 /// <c>--validate-levels</c>: every shipped level of every level set is played by the autoplayer, each run in
@@ -247,7 +246,7 @@ public static class LevelValidation
     }
 
     /// <summary>How to start this program again: the app host itself, or the .NET host with this program's file.</summary>
-    static (string exe, string[] lead) SelfCommand()
+    internal static (string exe, string[] lead) SelfCommand()
     {
         var path = Environment.ProcessPath ?? "dotnet";
         var name = Path.GetFileNameWithoutExtension(path);

@@ -1,9 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
-using Quorvel.Engine;
 using Raylib_cs;
 
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Host;
 
 /// <summary>The real window: raylib, mouse as touch, keys, drawing and screenshots.</summary>
 public static class WindowHost
@@ -23,15 +22,17 @@ public static class WindowHost
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetTargetFPS(0); // we pace frames ourselves, so the report measures work without the wait
         using var app = new GameApp(o, script);
+        Quorvel.Game.Flow.Warmup.Start();
+        if (Drawer is FullDrawer full) full.SceneWidth = o.SceneWidth;
         Drawer.Load(app.Runtime);
         var audio = AudioFactory.Create(app.Runtime);
         if (audio != null) app.Runtime.Audio = audio;
         var sw = new Stopwatch();
         bool shot = false;
         bool running = true;
-        var recorder = o.RecordFile != null ? new Host.InputRecorder(app.Runtime, o.RecordFile, o) : null;
+        var recorder = o.RecordFile != null ? new InputRecorder(app.Runtime, o.RecordFile, o) : null;
         // A script or the autoplayer plays alone, so a replay is not disturbed by the mouse at rest.
-        using var devices = new Host.WindowInput(app.Runtime.Input, recorder, feedsGame: script == null && !o.Autoplay, app.Runtime.Log);
+        using var devices = new WindowInput(app.Runtime.Input, recorder, feedsGame: script == null && !o.Autoplay, app.Runtime.Log);
         // Recording and replaying take fixed frames, as a headless run does, so both runs see the same steps.
         bool fixedFrames = recorder != null || script != null;
         try
@@ -49,7 +50,7 @@ public static class WindowHost
                 }
                 // Real frame time, held to a sane range so a stall does not fling the simulation.
                 float dt = Math.Clamp(Raylib.GetFrameTime(), 1f / 240f, 1f / 20f);
-                if (fixedFrames || rt.Time.FrameCount == 0) dt = Host.WindowFrames.FixedStep;
+                if (fixedFrames || rt.Time.FrameCount == 0) dt = WindowFrames.FixedStep;
                 running = app.Frame(dt);
                 (audio as IFrameUpdated)?.Update();
                 devices.Poll();
@@ -81,7 +82,7 @@ public static class WindowHost
     }
 
     /// <summary>Waits out the rest of the frame, reading the devices about every millisecond so no press is lost.</summary>
-    static void Pace(Stopwatch sw, double frameMs, Host.WindowInput devices)
+    static void Pace(Stopwatch sw, double frameMs, WindowInput devices)
     {
         while (true)
         {

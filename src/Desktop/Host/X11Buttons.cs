@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using Quorvel.Engine;
 
 namespace Quorvel.Desktop.Host;
 

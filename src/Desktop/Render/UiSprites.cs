@@ -1,7 +1,7 @@
 using System.Numerics;
-using EColor = Quorvel.Engine.Color;
+using EColor = Quorvel.Engine.Rendering.Color;
 
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Render;
 
 /// <summary>
 /// The named interface sprites, drawn in code into a square of side <c>s</c> centred on the

@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
+namespace Quorvel.Game.Data;
+
 /// <summary>The player's save record, stored as JSON under "PlayInfo". Field order is the order of the stored keys.</summary>
 public sealed class PlayInfo
 {

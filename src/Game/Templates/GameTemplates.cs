@@ -1,4 +1,5 @@
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Templates;
 
 /// <summary>
 /// Registers every object template of the game (track elements, the runner, effects, level templates)
@@ -14,6 +15,7 @@ public static class GameTemplates
         MapTemplates.Register,
         LevelTemplateLoader.Register,
         HazardTemplates.Register,
+        ArmyTemplates.Register,
     };
 
     public static void RegisterAll(Runtime rt)

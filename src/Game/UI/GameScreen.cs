@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Quorvel.Engine;
-using Tovanek;
+
+namespace Quorvel.Game.UI;
 
 /// <summary>
 /// The interface of the game scene: the start screen (level, gold, skills, shop, islands, the
@@ -41,7 +41,7 @@ public static class GameScreen
         var startImg = startObj.AddComponent<Image>();
         startImg.Color = Color.Clear;
         startImg.CornerRadius = 0;
-        var startListener = EventListener.AddEventListenr(startObj);
+        var startListener = EventListener.AddEventListener(startObj);
         // The words sit on a dark band so they read over the first doors of the lane.
         var tapBand = UiFactory.Pill("TapBand", startObj.Transform, Color.Hex(0x0B1530, 0.42f), Centre, new Vector2(0, -360), new Vector2(900, 130));
         tapBand.SceneObject.AddComponent<UiBob>().scalePulse = 0.04f;
@@ -50,7 +50,7 @@ public static class GameScreen
         var tap = UiFactory.Label("TapTxt", tapBand.Transform, UiTexts.Get(UiTexts.TapToStart), 80, Centre, Vector2.Zero, new Vector2(860, 120));
         tap.Outline = UiFactory.BlueDark;
         tap.OutlineWidth = 7;
-        Quorvel.Game.UI.InputHint.On(tap, UiTexts.TapToStart, UiTexts.TapToStartKeys);
+        InputHint.On(tap, UiTexts.TapToStart, UiTexts.TapToStartKeys);
         var swipe = UiFactory.Node("SwipeHint", startObj.Transform);
         UiFactory.RectOf(swipe).Place(Centre, new Vector2(0, 345), new Vector2(520, 150));
         var track = UiFactory.Pill("Track", swipe.Transform, Color.Hex(0x1E2A44, 0.35f), Centre, new Vector2(0, -10), new Vector2(440, 22));
@@ -64,7 +64,7 @@ public static class GameScreen
         // narrow enough to keep clear of the shop button at the left (longer words shrink)
         var swipeTxt = UiFactory.Label("SwipeTxt", startObj.Transform, UiTexts.Get(UiTexts.Swipe), 42, Centre, new Vector2(0, 418), new Vector2(520, 60), UiFactory.Cream);
         swipeTxt.Outline = UiFactory.BlueDark;
-        Quorvel.Game.UI.InputHint.On(swipeTxt, UiTexts.Swipe, UiTexts.SwipeKeys);
+        InputHint.On(swipeTxt, UiTexts.Swipe, UiTexts.SwipeKeys);
 
         var words = new List<SceneObject>();
         foreach (var (name, word) in new[] { ("LevelWordEn", "LEVEL"), ("LevelWordRu", "УРОВЕНЬ") })

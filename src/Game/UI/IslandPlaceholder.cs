@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.UI;
 
 /// <summary>The island scene until the islands are built: the diamonds, a word that they are coming, and the way back to the level.</summary>
 public static class IslandPlaceholder

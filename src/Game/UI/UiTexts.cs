@@ -1,3 +1,5 @@
+namespace Quorvel.Game.UI;
+
 /// <summary>
 /// Captions of the game's own screens that the language table does not carry (titles, hints,
 /// badges), in English and Russian. The table's texts (<see cref="GameData.CurrLanguageData"/>) come first
@@ -71,7 +73,7 @@ public static class UiTexts
         Russian && itemNamesRu.TryGetValue(item.name, out var ru) ? ru : item.name;
 
     /// <summary>True when the interface speaks Russian (the tables pick the language at start).</summary>
-    public static bool Russian => GameData.InstanceOrNull?.crrLanguage == EnumLanguage.Russian;
+    public static bool Russian => GameData.InstanceOrNull?.currLanguage == EnumLanguage.Russian;
 
     /// <summary>Index of the current language (0 English, 1 Russian), as the per-language images are ordered.</summary>
     public static int LanguageIndex => Russian ? 1 : 0;
@@ -90,9 +92,9 @@ public static class UiTexts
 }
 
 /// <summary>The review prompt's words in the player's language, set each time it shows (it is made before the tables load).</summary>
-public sealed class ReviewPromptTexts : Quorvel.Engine.Behaviour
+public sealed class ReviewPromptTexts : Behaviour
 {
-    public Quorvel.Engine.Text? Title, Text, Rate, Later;
+    public Text? Title, Text, Rate, Later;
 
     protected override void OnEnable()
     {
