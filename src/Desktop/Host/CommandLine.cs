@@ -35,6 +35,8 @@ public sealed class Options
     public bool Bench;
     public bool Help;
     public string? RenderDemo;
+    /// <summary>Unix seconds at which the game's UTC clock starts (the machine's clock when absent).</summary>
+    public long? Clock;
 
     public const string Usage = """
 Usage: ./quorvel [options]
@@ -63,6 +65,7 @@ Usage: ./quorvel [options]
   --analytics-endpoint URL   the event poster's endpoint (none by default)
   --ads normal|none          the local ad network fills normally, or never
   --validate-levels          play every shipped level with the autoplayer and print a table
+  --clock UNIX_SECONDS       start the game's UTC clock at that moment (it runs on with the game)
   --help                     this text
 """;
 
@@ -129,6 +132,7 @@ Usage: ./quorvel [options]
                         break;
                     }
                 case "--validate-levels": o.ValidateLevels = true; break;
+                case "--clock": o.Clock = Long(0, 253402300799); break; // up to the last second of year 9999
                 case "--bench": o.Bench = true; break;
                 case "--help": case "-h": o.Help = true; break;
                 case "--render-demo": o.RenderDemo = Value(); break;

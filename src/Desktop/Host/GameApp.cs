@@ -26,6 +26,7 @@ public sealed class GameApp : IDisposable
         Host.DataFolderLock.Acquire(DataDir);
         logWriter = new StreamWriter(new FileStream(Path.Combine(DataDir, "quorvel.log"), FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
         var ro = new RuntimeOptions { Seed = options.Seed };
+        if (options.Clock is long clock) ro.StartUtc = DateTime.UnixEpoch.AddSeconds(clock);
         ro.LogSinks.Add(new TextWriterSink(logWriter));
         ro.LogSinks.Add(new TextWriterSink(Console.Error, options.Headless ? LogLevel.Warning : LogLevel.Info));
         Runtime = new Runtime(ro);

@@ -44,6 +44,7 @@ public sealed class InputRecorder
 
     public void Key(KeyCode key, bool down) => frameLines.Add(Stamp() + (down ? " keydown " : " keyup ") + InputState.KeyName(key));
     public void Stick(float x, float y) => frameLines.Add(Stamp() + " stick " + Num(x) + " " + Num(y));
+    public void Wheel(float notches) => frameLines.Add(Stamp() + " wheel " + Num(notches));
     public void Focus(bool focused) => frameLines.Add(Stamp() + " focus " + (focused ? "1" : "0"));
     public void Size(int w, int h) => frameLines.Add(Stamp() + " size " + w.ToString(CultureInfo.InvariantCulture) + " " + h.ToString(CultureInfo.InvariantCulture));
 

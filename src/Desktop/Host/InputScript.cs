@@ -6,7 +6,7 @@ namespace Quorvel.Desktop.Host;
 /// An input script: one command a line, "TIME VERB ARGS", TIME in seconds of unscaled time since
 /// start; "#" starts a comment. Verbs: down X Y, move X Y, up X Y, drag X1 Y1 X2 Y2 SECONDS,
 /// tap NAME, key K (press and release), keydown K, keyup K, stick X Y (the gamepad's left stick),
-/// focus 1|0 (the window got or lost the focus), size W H (the window's size in pixels),
+/// wheel N (mouse-wheel notches), focus 1|0 (the window got or lost the focus), size W H (the window's size in pixels),
 /// event NAME [VALUE] (sends a game event, e.g. a finale's result, with its value).
 /// </summary>
 public sealed class InputScript
@@ -18,6 +18,7 @@ public sealed class InputScript
     /// <summary>A key press and release (<c>key</c>), or only the press (<c>keydown</c>) or the release (<c>keyup</c>).</summary>
     public sealed record Key(double Time, int Line, KeyCode Code, bool? Down = null) : Command(Time, Line);
     public sealed record Stick(double Time, int Line, float X, float Y) : Command(Time, Line);
+    public sealed record Wheel(double Time, int Line, float Notches) : Command(Time, Line);
     public sealed record Focus(double Time, int Line, bool Focused) : Command(Time, Line);
     public sealed record Size(double Time, int Line, int Width, int Height) : Command(Time, Line);
     public sealed record Event(double Time, int Line, string Name, object? Value) : Command(Time, Line);
@@ -79,6 +80,8 @@ public sealed class InputScript
                         s.Commands.Add(new Stick(t, ln, x, y));
                         break;
                     }
+                case "wheel":
+                    Count(1); s.Commands.Add(new Wheel(t, ln, Num(2))); break;
                 case "focus":
                     Count(1);
                     if (parts[2] != "0" && parts[2] != "1") throw Bad($"focus takes 1 (the window has it) or 0, got '{parts[2]}'");
@@ -155,6 +158,9 @@ public sealed class InputScriptPlayer
                     break;
                 case InputScript.Stick st:
                     input.FeedStick(st.X, st.Y);
+                    break;
+                case InputScript.Wheel wh:
+                    input.FeedWheel(wh.Notches);
                     break;
                 case InputScript.Focus f:
                     input.FeedFocus(f.Focused);

@@ -61,6 +61,7 @@ public static class LevelValidation
         o.Frames = null;
         o.ReportFile = null;
         Autoplayer.Steer = !straight;
+        IslandAutoplayer.Visits = false; // a level's check plays the level alone
         using var app = new GameApp(o, null);
         var rt = app.Runtime;
         // A finale fight reports its score: 0 is a lost fight, anything above a won one.

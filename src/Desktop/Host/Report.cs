@@ -33,6 +33,7 @@ public static class Report
         r["openScreens"] = new JsonArray(UIScreen.OpenScreens(rt).Select(s => (JsonNode)JsonValue.Create(s)!).ToArray());
         r["log"] = new JsonObject { ["errors"] = rt.Log.Errors, ["warnings"] = rt.Log.Warnings };
         r["finale"] = Quorvel.Game.Finales.FinaleInfo.ToJson();
+        r["island"] = IslandJson();
         r["perf"] = new JsonObject
         {
             ["frameMs"] = Stats(frameMs.Count > 0 ? frameMs : updateMs),
@@ -49,6 +50,25 @@ public static class Report
             },
         };
         return r;
+    }
+
+    /// <summary>The island scene's state, or null outside it.</summary>
+    static JsonObject? IslandJson()
+    {
+        var s = Quorvel.Game.Islands.IslandReport.Snapshot();
+        if (s == null) return null;
+        var o = new JsonObject
+        {
+            ["diamonds"] = s.Diamonds,
+            ["unlockBuilds"] = new JsonArray(s.UnlockBuilds.Select(i => (JsonNode)i).ToArray()),
+            ["buildings"] = new JsonArray(s.Buildings.Select(b => (JsonNode)new JsonObject { ["id"] = b.Id, ["bought"] = b.Bought, ["ready"] = b.Ready }).ToArray()),
+            ["warShipPeopleNums"] = s.WarShipPeopleNums,
+            ["warShipMax"] = s.WarShipMax,
+            ["fightStep"] = s.FightStep,
+            ["buildGuideStep"] = s.BuildGuideStep,
+        };
+        if (s.Soldiers is { } n) o["soldiers"] = new JsonObject { ["player"] = n.player, ["enemy"] = n.enemy };
+        return o;
     }
 
     static JsonObject Stats(Host.TimingHistogram values)

@@ -116,6 +116,12 @@ public sealed class WindowInput : IDisposable
         }
         // Only what the mouse itself does is fed, so nothing is undone by a mouse at rest.
         if (m != mousePos) Pointer(mouseDown, m);
+        float wheel = Raylib.GetMouseWheelMove(); // notches since raylib last fetched events
+        if (wheel != 0)
+        {
+            input.FeedWheel(wheel);
+            recorder?.Wheel(wheel);
+        }
     }
 
     void Pointer(bool down, System.Numerics.Vector2 m)

@@ -65,6 +65,11 @@ public sealed class InputState
     public void FeedKeyUp(KeyCode key) => keyEvents.Enqueue((key, false));
     public void FeedStick(float x, float y) => pendingStick = new Vector2(Math.Clamp(x, -1f, 1f), Math.Clamp(y, -1f, 1f));
     public void FeedFocus(bool focused) => pendingFocus = focused;
+    /// <summary>Mouse-wheel notches (positive away from the user); they add up until the next frame.</summary>
+    public void FeedWheel(float notches) => wheelPending += notches;
+    /// <summary>Wheel notches of this frame (the desktop's pinch: one notch is one pinch frame).</summary>
+    public float WheelDelta { get; private set; }
+    float wheelPending;
 
     bool PendingHeld()
     {
@@ -80,6 +85,8 @@ public sealed class InputState
         lastPos = pos;
         keysUp.Clear();
         keysDown.Clear();
+        WheelDelta = Focused ? wheelPending : 0;
+        wheelPending = 0;
         FocusChanged = pendingFocus is { } f && f != Focused;
         if (FocusChanged) Focused = pendingFocus!.Value;
         pendingFocus = null;

@@ -70,7 +70,6 @@ public sealed class PlayInfo
         p.buyProducts ??= new();
         p.unlockBuilds ??= new();
         p.buildOutputTimes ??= new();
-        while (p.buildOutputTimes.Count < 15) p.buildOutputTimes.Add(0);
         p.shopUsed ??= "";
         p.ABkv ??= "Build_AB=1";
         p.ABState ??= AppInfo.Version + "=0";

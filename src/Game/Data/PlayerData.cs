@@ -25,7 +25,11 @@ public sealed partial class PlayerData
         {
             var dropped = new List<string>();
             var repaired = new List<string>();
-            try { pd.playInfo = PlayInfo.FromJson(text, dropped, repaired); }
+            try
+            {
+                pd.playInfo = PlayInfo.FromJson(text, dropped, repaired);
+                repaired.AddRange(Quorvel.Game.Islands.IslandSave.Repair(pd.playInfo));
+            }
             catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException)
             {
                 var aside = KeepAside(rt, text);

@@ -23,7 +23,7 @@ public sealed class Autoplayer : Behaviour
         if (installed) return;
         installed = true;
         GameScenes.GameExtras.Add(AddTo);
-        GameScenes.BuildExtras.Add(AddTo);
+        IslandAutoplayer.Install();
     }
 
     static void AddTo(Runtime rt)
@@ -87,6 +87,7 @@ public sealed class Autoplayer : Behaviour
             if (holding) Release();
             if (p != null && !p.IsDestroyed && !tappedStart && p.CurrentGameStatus == GameStatus.Playing && !p.AcceptInput)
             {
+                if (sceneTime >= StartDelay && IslandAutoplayer.TryEnter(Runtime)) return;
                 if (sceneTime >= StartDelay && TapStart()) return;
             }
             TapScreens();

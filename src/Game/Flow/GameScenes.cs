@@ -8,7 +8,7 @@ public static class GameScenes
     public const string Boot = "Boot", Game = "Game", Build = "Build";
 
     /// <summary>Hooks that later parts of the game add to a scene as it is built (map builder, screens ...).</summary>
-    public static readonly List<Action<Runtime>> BootExtras = new(), GameExtras = new() { rt => GameScreen.Build(rt) }, BuildExtras = new() { IslandPlaceholder.Build };
+    public static readonly List<Action<Runtime>> BootExtras = new(), GameExtras = new() { rt => GameScreen.Build(rt) }, BuildExtras = new() { rt => Quorvel.Game.Islands.IslandScene.Build(rt) };
 
     /// <summary>Set when something builds the level itself; otherwise the scene shows the level number and a start area.</summary>
     public static Action<Runtime>? LevelBuilder;

@@ -11,6 +11,7 @@ public static class UiTexts
         ComingSoon = "soon", Close = "close", Max = "max", Level = "level", Free = "free", Islands = "islands", Power = "power",
         Paused = "paused", Victory = "victory", Defeat = "defeat", Next = "next", Retry = "retry", NewItem = "newitem", Collect = "collect",
         ReviewTitle = "reviewtitle", ReviewText = "reviewtext", Rate = "rate", Later = "later",
+        Ready = "ready", Fight = "fight", DoubleReward = "double",
         TapToStartKeys = "tapkeys", SwipeKeys = "swipekeys";
 
     static readonly Dictionary<string, (string en, string ru)> texts = new()
@@ -40,6 +41,9 @@ public static class UiTexts
         [ReviewText] = ("A rating helps us a lot!", "Твоя оценка нам очень поможет!"),
         [Rate] = ("RATE", "ОЦЕНИТЬ"),
         [Later] = ("LATER", "ПОЗЖЕ"),
+        [Ready] = ("Get ready!", "Приготовься!"),
+        [Fight] = ("FIGHT!", "В БОЙ!"),
+        [DoubleReward] = ("x2", "x2"),
     };
 
     /// <summary>The dress items' names in Russian, by their name in the shop table.</summary>
