@@ -112,6 +112,21 @@ public sealed partial class PlayerData
         AddShopUse(item.type, item.id);
     }
 
+    /// <summary>
+    /// Buys a shop item: the price leaves the gold and the item is owned and worn, all in one save, so the
+    /// purchase is either wholly stored or not at all. Sends "UI.UpdateGold".
+    /// </summary>
+    public void BuyShopItem(int ShopDataId, int price)
+    {
+        var item = GameData.Instance.GetShopData(ShopDataId);
+        if (item == null) { GameLog.e($"no shop item with id {ShopDataId}"); return; }
+        playInfo.gold -= price;
+        if (!playInfo.shopItems.Contains(item.id)) playInfo.shopItems.Add(item.id);
+        playInfo.shopUsed = KvText.addKv(playInfo.shopUsed, item.type.ToString(), item.id.ToString());
+        Save();
+        Notify(MessageSystemEvents.UI.UpdateGold);
+    }
+
     /// <summary>Unlocks a building; the first one starts full, later ones start empty.</summary>
     public void UnLockBuild(int BuildId)
     {
