@@ -57,13 +57,24 @@ public sealed class InputState
     /// <summary>A pointer was pressed since start (until then the hints name the keys).</summary>
     public bool MouseUsed { get; private set; }
 
-    public void FeedPointer(bool down, float x, float y) => pointerEvents.Enqueue((down, new Vector2(x, y)));
-    public void FeedPointerMove(float x, float y) => pointerEvents.Enqueue((held || PendingHeld(), new Vector2(x, y)));
+    public void FeedPointer(bool down, float x, float y) => pointerEvents.Enqueue((down, OnScreen(x, y)));
+    public void FeedPointerMove(float x, float y) => pointerEvents.Enqueue((held || PendingHeld(), OnScreen(x, y)));
+
+    /// <summary>
+    /// A pointer position held near the window: a mouse dragged past the edge reads a little outside it (up
+    /// to one window size beyond each edge), never a far-off number; a coordinate that is not a number keeps the last one.
+    /// </summary>
+    Vector2 OnScreen(float x, float y)
+    {
+        var last = pointerEvents.Count > 0 ? pointerEvents.Last().pos : pos;
+        float w = Math.Max(1, ScreenWidth), h = Math.Max(1, ScreenHeight);
+        return new Vector2(float.IsNaN(x) ? last.X : Math.Clamp(x, -w, 2 * w), float.IsNaN(y) ? last.Y : Math.Clamp(y, -h, 2 * h));
+    }
     /// <summary>A key pressed and released.</summary>
     public void FeedKey(KeyCode key) { FeedKeyDown(key); FeedKeyUp(key); }
     public void FeedKeyDown(KeyCode key) => keyEvents.Enqueue((key, true));
     public void FeedKeyUp(KeyCode key) => keyEvents.Enqueue((key, false));
-    public void FeedStick(float x, float y) => pendingStick = new Vector2(Math.Clamp(x, -1f, 1f), Math.Clamp(y, -1f, 1f));
+    public void FeedStick(float x, float y) => pendingStick = new Vector2(float.IsFinite(x) ? Math.Clamp(x, -1f, 1f) : 0, float.IsFinite(y) ? Math.Clamp(y, -1f, 1f) : 0);
     public void FeedFocus(bool focused) => pendingFocus = focused;
     /// <summary>Mouse-wheel notches (positive away from the user); they add up until the next frame.</summary>
     public void FeedWheel(float notches) => wheelPending += notches;
