@@ -15,7 +15,9 @@ public sealed class WindowInputTests
         w=""
         for i in $(seq 1 200); do w=$(xdotool search --name Quorvel 2>/dev/null | head -1); [ -n "$w" ] && break; sleep 0.1; done
         [ -n "$w" ] || { echo "no window" >&2; kill $game; exit 3; }
-        sleep 5
+        # The level's scene is up (a loaded machine may take a while), then its loading screen fades.
+        for i in $(seq 1 600); do grep -q "OnLevelStart" "LOG" 2>/dev/null && break; sleep 0.1; done
+        sleep 3
         xdotool mousemove --window "$w" 270 700
         for i in $(seq 1 10); do xdotool click 1; sleep 0.25; done
         for i in $(seq 1 10); do xdotool key q; sleep 0.2; done
@@ -30,11 +32,11 @@ public sealed class WindowInputTests
         Assert.True(OnPath("xvfb-run") && OnPath("xdotool"), "needs xvfb-run and xdotool (apt-get install xvfb xdotool)");
         var d = GameProcess.NewDataDir();
         var driver = Path.Combine(d, "drive.sh");
-        File.WriteAllText(driver, Driver.Replace("\r", ""));
         var record = Path.Combine(d, "rec.txt");
         var report = Path.Combine(d, "r.json");
         var data = Path.Combine(d, "window-data");
-        var r = GameProcess.Run(new[] { "--data-dir", data, "--seconds", "16", "--seed", "5", "--record", record, "--report", report },
+        File.WriteAllText(driver, Driver.Replace("\r", "").Replace("LOG", Path.Combine(data, "quorvel.log")));
+        var r = GameProcess.Run(new[] { "--data-dir", data, "--seconds", "25", "--seed", "5", "--record", record, "--report", report },
             timeoutSeconds: 240, wrapper: "xvfb-run", wrapperArgs: new[] { "-a", "-s", "-screen 0 1280x1024x24", "bash", driver });
         Assert.True(r.ExitCode == 0, r.StdErr);
 
@@ -51,7 +53,7 @@ public sealed class WindowInputTests
         Assert.True((double)player["position"]![2]! > 20, "the runner did not run");
 
         var replayReport = Path.Combine(d, "replay.json");
-        var replay = GameProcess.Run(new[] { "--headless", "--data-dir", Path.Combine(d, "replay-data"), "--seconds", "16", "--seed", "5",
+        var replay = GameProcess.Run(new[] { "--headless", "--data-dir", Path.Combine(d, "replay-data"), "--seconds", "25", "--seed", "5",
             "--input", record, "--report", replayReport });
         Assert.True(replay.ExitCode == 0, replay.StdErr);
         var headless = GameProcess.ReadReport(replayReport);
