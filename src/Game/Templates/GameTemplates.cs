@@ -1,5 +1,6 @@
 using Quorvel.Engine;
 using Quorvel.Game.Islands;
+using Quorvel.Game.Finales;
 
 /// <summary>
 /// Registers every object template of the game (track elements, the runner, effects, level templates)
@@ -16,6 +17,7 @@ public static class GameTemplates
         LevelTemplateLoader.Register,
         HazardTemplates.Register,
         ArmyTemplates.Register,
+        ChaosFightTemplates.Register,
     };
 
     public static void RegisterAll(Runtime rt)
