@@ -24,6 +24,21 @@ public class CommandLineTests
             Assert.True(j.ContainsKey(key), key);
         Assert.Equal(0, (int)j["log"]!["errors"]!);
         Assert.True(File.Exists(Path.Combine(d, "quorvel.log")));
+        Assert.True((int)j["perf"]!["hitches"]! >= 0);
+        Assert.InRange((long)j["perf"]!["worstFrame"]!["frame"]!, 2, 300);
+    }
+
+    [Fact]
+    public void HitchesCountFramesOverTwoFrameTimesAfterTheFirstAndKeepTheWorst()
+    {
+        var h = new Quorvel.Desktop.Host.HitchLog();
+        h.Record(400, 1, "Boot"); // the first frame builds the game and is left out
+        h.Record(10, 2, "Boot");
+        h.Record(34, 3, "Game");
+        h.Record(90, 4, "Game");
+        h.Record(33, 5, "Game");
+        Assert.Equal(2, h.Count);
+        Assert.Equal((4L, 90.0, "Game"), (h.WorstFrame, h.WorstMs, h.WorstScene));
     }
 
     [Fact]
@@ -87,5 +102,25 @@ public class CommandLineTests
         Assert.Equal(2, r.ExitCode);
         Assert.Contains($":{line}: {message}", r.StdErr);
         Assert.False(Directory.Exists(d));
+    }
+}
+
+public class SceneWidthTests
+{
+    [Theory]
+    [InlineData(false, 1080, 1920, 0)]  // a hardware GPU draws the scene at the window's size
+    [InlineData(true, 540, 960, 0)]     // a software renderer at the default window: nothing to save
+    [InlineData(true, 600, 1000, 0)]    // a little larger still fills in time
+    [InlineData(true, 1080, 1920, 540)] // a large portrait window: the scene at 540 x 960
+    [InlineData(true, 1920, 1080, 960)] // landscape: the same number of pixels
+    public void TheSceneIsDrawnNarrowerOnlyOnASoftwareRendererInALargeWindow(bool software, int w, int h, int expected)
+        => Assert.Equal(expected, Quorvel.Desktop.Host.FullDrawer.AutoSceneWidth(software, w, h));
+
+    [Fact]
+    public void SceneWidthIsAnOption()
+    {
+        Assert.Equal(720, Quorvel.Desktop.Host.Options.Parse(new[] { "--scene-width", "720" }).SceneWidth);
+        Assert.Null(Quorvel.Desktop.Host.Options.Parse(Array.Empty<string>()).SceneWidth);
+        Assert.Throws<Quorvel.Desktop.Host.UsageException>(() => Quorvel.Desktop.Host.Options.Parse(new[] { "--scene-width", "-5" }));
     }
 }

@@ -1,7 +1,6 @@
 using System.Text.Json.Nodes;
-using Quorvel.Engine;
 
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Host;
 
 /// <summary>
 /// One run of the game: the runtime, its stored settings and log in the data folder, the input
@@ -27,6 +26,7 @@ public sealed class GameApp : IDisposable
         Host.DataFolderLock.Acquire(DataDir);
         logWriter = new StreamWriter(new FileStream(Path.Combine(DataDir, "quorvel.log"), FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
         var ro = new RuntimeOptions { Seed = options.Seed };
+        if (options.Clock is long clock) ro.StartUtc = DateTime.UnixEpoch.AddSeconds(clock);
         ro.LogSinks.Add(new TextWriterSink(logWriter));
         ro.LogSinks.Add(new TextWriterSink(Console.Error, options.Headless ? LogLevel.Warning : LogLevel.Info));
         Runtime = new Runtime(ro);
@@ -104,11 +104,25 @@ public sealed class GameApp : IDisposable
         script?.Feed(Runtime, Runtime.Time.RealTimeD + dt);
         Runtime.Tick(dt);
         updateMs.Add(Runtime.LastUpdateSeconds * 1000.0);
+        Crowd.Record(Runtime.LastUpdateSeconds * 1000.0, Runtime.LastPhysicsSeconds * 1000.0, RunInfo.Player?.Invoke()?.followers ?? 0);
         return !QuitRequested && !LimitReached();
     }
 
     /// <summary>The frame's whole work (the host measures it without the wait for the frame cap).</summary>
-    public void RecordFrameMs(double ms) => frameMs.Add(ms);
+    public void RecordFrameMs(double ms)
+    {
+        frameMs.Add(ms);
+        long frame = Runtime.Time.FrameCount;
+        Hitches.Record(ms, frame, Runtime.Scenes.ActiveScene);
+        if (ms > HitchLog.HitchMs && frame > 1)
+            Runtime.Log.Info($"slow frame {frame}: {ms:0.0} ms (simulation {Runtime.LastUpdateSeconds * 1000:0.0} ms) in {Runtime.Scenes.ActiveScene}");
+    }
+
+    /// <summary>The body engine's time and the followers' cost over the run.</summary>
+    public readonly CrowdCost Crowd = new();
+
+    /// <summary>Frames that stuttered, and the worst one.</summary>
+    public readonly HitchLog Hitches = new();
 
     bool LimitReached()
     {

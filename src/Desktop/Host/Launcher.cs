@@ -1,7 +1,6 @@
 using System.Diagnostics;
-using Quorvel.Engine;
 
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Host;
 
 public static class Launcher
 {
@@ -23,7 +22,7 @@ public static class Launcher
         }
         if (o.RenderDemo != null)
         {
-            var demo = Type.GetType("Quorvel.Desktop.RenderDemo")?.GetMethod("Run");
+            var demo = Type.GetType("Quorvel.Desktop.Render.RenderDemo")?.GetMethod("Run");
             if (demo == null) { Console.Error.WriteLine("quorvel: no render demo in this build"); return 1; }
             demo.Invoke(null, new object[] { o.RenderDemo, 240 });
             return 0;
@@ -43,6 +42,7 @@ public static class Launcher
             Host.StartChecks.Check(o);
             Host.DataFolderLock.Acquire(o.ResolveDataDir());
             if (o.ValidateLevels) return LevelValidation.Run(o);
+        if (o.Bench) return CrowdBench.Run(o);
             return o.Headless ? RunHeadless(o, script) : WindowHost.Run(o, script);
         }
         catch (Host.StartException e)

@@ -1,9 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
-using Quorvel.Engine;
 using Raylib_cs;
 
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Host;
 
 /// <summary>The real window: raylib, mouse as touch, keys, drawing and screenshots.</summary>
 public static class WindowHost
@@ -39,6 +38,8 @@ public static class WindowHost
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetTargetFPS(0); // we pace frames ourselves, so the report measures work without the wait
         using var app = new GameApp(o, script);
+        Quorvel.Game.Flow.Warmup.Start();
+        if (Drawer is FullDrawer full) full.SceneWidth = o.SceneWidth;
         Drawer.Load(app.Runtime);
         var audio = AudioFactory.Create(app.Runtime);
         if (audio != null) app.Runtime.Audio = audio;
@@ -63,6 +64,8 @@ public static class WindowHost
                     if (down != mouseDown || m != mousePos) rt.Input.FeedPointer(down, m.X, m.Y);
                     mouseDown = down;
                     mousePos = m;
+                    float wheel = Raylib.GetMouseWheelMove();
+                    if (wheel != 0) rt.Input.FeedWheel(wheel);
                 }
                 foreach (var (rl, key) in keyMap) if (Raylib.IsKeyPressed(rl)) rt.Input.FeedKey(key);
                 // Real frame time, held to a sane range so a stall does not fling the simulation.

@@ -1,11 +1,10 @@
 using System.Numerics;
-using Quorvel.Engine;
 using Raylib_cs;
-using EColor = Quorvel.Engine.Color;
-using EMesh = Quorvel.Engine.Mesh;
+using EColor = Quorvel.Engine.Rendering.Color;
+using EMesh = Quorvel.Engine.Rendering.Mesh;
 using RMesh = Raylib_cs.Mesh;
 
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Render;
 
 /// <summary>
 /// Draws a runtime's 3D scene: sky, instanced meshes lit by the sun with fog, transparent
@@ -91,6 +90,14 @@ public sealed class SceneRenderer : IDisposable
 
     public SceneRenderer(FontManager? fonts = null) { this.fonts = fonts; }
 
+    /// <summary>
+    /// The width in pixels the 3D scene is drawn at (0: the window's own). A narrower scene is drawn into an
+    /// off-screen target and stretched over the window; labels and the interface stay sharp at full size.
+    /// </summary>
+    public int SceneWidth;
+    RenderTexture2D target;
+    bool hasTarget, depthBlitChecked, depthBlitWorks = true;
+
     void EnsureLoaded()
     {
         if (loaded) return;
@@ -154,6 +161,22 @@ public sealed class SceneRenderer : IDisposable
         return g;
     }
 
+    /// <summary>
+    /// Uploads shared meshes that nothing draws yet, for at most <paramref name="budgetMs"/> (the loading screen
+    /// calls it so the first level does not upload its whole world in one frame).
+    /// </summary>
+    public void Preload(double budgetMs)
+    {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        foreach (var m in Quorvel.Engine.Rendering.MeshFactory.CachedMeshes)
+        {
+            if (m.GpuHandle is GpuMesh g && g.Owner == owner) continue;
+            if (m.Vertices.Length == 0 || m.Vertices.Length > ushort.MaxValue) continue;
+            Upload(m);
+            if (sw.Elapsed.TotalMilliseconds > budgetMs) return;
+        }
+    }
+
     /// <summary>Frees the GPU copies of meshes the game no longer holds.</summary>
     void CollectDeadMeshes()
     {
@@ -191,6 +214,16 @@ public sealed class SceneRenderer : IDisposable
         }
         EnsureLoaded();
         frame++;
+        int sw = SceneWidth > 0 && SceneWidth < w ? SceneWidth : w;
+        int sh = sw == w ? h : Math.Max(1, (int)MathF.Round(h * sw / (float)w));
+        bool offscreen = sw != w;
+        if (offscreen)
+        {
+            EnsureTarget(sw, sh);
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(Rl.ToRl(light.SkyBottom));
+        }
+        else ReleaseTarget();
 
         // Camera frame: right, up, forward of the transform; the eye includes the shake.
         var ct = cam.Transform;
@@ -285,7 +318,63 @@ public sealed class SceneRenderer : IDisposable
         LastSubmitMs = watch.Elapsed.TotalMilliseconds;
 
         if (frame % 300 == 0) CollectDeadMeshes();
+        if (offscreen && !PresentTarget(rt, sw, sh, w, h)) { DrawLabels(rt, sw, sh, eye, fwd, right, up); Raylib.EndTextureMode(); Stretch(sw, sh, w, h); return; }
         DrawLabels(rt, w, h, eye, fwd, right, up);
+    }
+
+    void EnsureTarget(int w, int h)
+    {
+        if (hasTarget && target.Texture.Width == w && target.Texture.Height == h) return;
+        ReleaseTarget();
+        target = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        hasTarget = true;
+    }
+
+    void ReleaseTarget()
+    {
+        if (!hasTarget) return;
+        Raylib.UnloadRenderTexture(target);
+        hasTarget = false;
+    }
+
+    /// <summary>
+    /// Ends the off-screen scene and puts it on the window: the colours stretched, the depth copied so the
+    /// labels drawn next are still hidden by what stands in front of them. False when this machine cannot
+    /// copy depth between the two (the caller then draws the labels into the scene instead).
+    /// </summary>
+    bool PresentTarget(Runtime rt, int sw, int sh, int w, int h)
+    {
+        if (!depthBlitWorks) return false;
+        Raylib.EndTextureMode();
+        Stretch(sw, sh, w, h);
+        const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40;
+        const int DepthBufferBit = 0x100;
+        if (!depthBlitChecked) GlInfo.TakeErrors(); // start the check clean
+        Rlgl.BindFramebuffer(ReadFramebuffer, target.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        GlInfo.Blit(sw, sh, w, h, DepthBufferBit);
+        Rlgl.BindFramebuffer(Framebuffer, 0);
+        if (!depthBlitChecked)
+        {
+            depthBlitChecked = true;
+            if (GlInfo.TakeErrors() != 0)
+            {
+                depthBlitWorks = false;
+                rt.Log.Info("scene: depth cannot be copied to the window here; labels are drawn with the scene");
+                Raylib.BeginTextureMode(target); // the caller finishes the labels in the target
+                return false;
+            }
+        }
+        return true;
+    }
+
+    void Stretch(int sw, int sh, int w, int h)
+    {
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>
@@ -457,6 +546,7 @@ public sealed class SceneRenderer : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        ReleaseTarget();
         if (!loaded) return;
         foreach (var g in uploaded)
         {

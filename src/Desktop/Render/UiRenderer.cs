@@ -1,10 +1,9 @@
 using System.Numerics;
-using Quorvel.Engine;
 using Raylib_cs;
-using EColor = Quorvel.Engine.Color;
-using EImage = Quorvel.Engine.Image;
+using EColor = Quorvel.Engine.Rendering.Color;
+using EImage = Quorvel.Engine.UI.Image;
 
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Render;
 
 /// <summary>
 /// Draws every canvas over the scene: the 1080 × 1920 reference scaled to the window. Images are
@@ -66,7 +65,7 @@ public sealed class UiRenderer
     readonly record struct RectF(float X, float Y, float W, float H);
 
     /// <summary>The element's turn about the screen's normal (counter-clockwise positive), including its interface parents'.</summary>
-    static float RollDegrees(Quorvel.Engine.Transform t)
+    static float RollDegrees(Quorvel.Engine.Core.Transform t)
     {
         float z = 0;
         for (var x = t; x != null && x.SceneObject.GetComponent<RectTransform>() != null; x = x.Parent)
@@ -79,7 +78,7 @@ public sealed class UiRenderer
     }
 
     /// <summary>The element's scale with its interface parents' (the x scale stands for both axes, as in its rectangle).</summary>
-    static float ScaleOf(Quorvel.Engine.Transform t)
+    static float ScaleOf(Quorvel.Engine.Core.Transform t)
     {
         float s = 1;
         for (var x = t; x != null && x.SceneObject.GetComponent<RectTransform>() != null; x = x.Parent) s *= x.LocalScale.X;
@@ -165,6 +164,9 @@ public sealed class UiRenderer
             f.ImagesCleared += () => cache.Clear();
         }
         var (_, scale) = images.SizeFor(img, MathF.Max(r.W, r.H), TextCache.UiStep);
+        // A plain box that is resizing (a filling bar) is a few triangles: draw it as it is rather than
+        // render a texture for each of its sizes.
+        if (scale != 1f && boxLike && !img.Shadow) return false;
         float w = MathF.Round(r.W / scale * 4) / 4, h = MathF.Round(r.H / scale * 4) / 4;
         float ks = k / scale;
         // Alpha in 32 steps: a fading element renders a handful of textures, the rest is the quad's own alpha.

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Reflection;
 
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Core;
 
 /// <summary>Which per-frame methods a behaviour class overrides, found once per class.</summary>
 internal sealed class BehaviourKind
@@ -106,8 +106,11 @@ public sealed class Runtime : IDisposable
     public event Action? AfterFixedStep;
 
     public readonly Stopwatch UpdateWatch = new();
+    long physicsTicks;
     /// <summary>Seconds of simulation (fixed steps, updates, routines, tweens) in the last frame.</summary>
     public double LastUpdateSeconds { get; private set; }
+    /// <summary>The body engine's share of the last frame (all its steps), in seconds.</summary>
+    public double LastPhysicsSeconds { get; private set; }
 
     public Runtime(RuntimeOptions? options = null)
     {
@@ -230,6 +233,7 @@ public sealed class Runtime : IDisposable
         try
         {
             UpdateWatch.Restart();
+            physicsTicks = 0;
             var t = Time;
             t.FrameCount++;
             t.UnscaledDeltaTime = realDelta;
@@ -260,7 +264,9 @@ public sealed class Runtime : IDisposable
                         var b = fixedList[i];
                         if (b != null && b.IsActiveAndEnabled) Safe(b, 0);
                     }
+                    long p0 = Stopwatch.GetTimestamp();
                     Physics.Step(step);
+                    physicsTicks += Stopwatch.GetTimestamp() - p0;
                 }
                 finally { t.InFixedStep = false; }
                 AfterFixedStep?.Invoke();
@@ -287,6 +293,7 @@ public sealed class Runtime : IDisposable
             Scenes.ApplyPendingLoad();
             UpdateWatch.Stop();
             LastUpdateSeconds = UpdateWatch.Elapsed.TotalSeconds;
+            LastPhysicsSeconds = physicsTicks / (double)Stopwatch.Frequency;
         }
         finally { current = prev ?? this; }
     }

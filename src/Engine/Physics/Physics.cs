@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Physics;
 
 /// <summary>The 32 physics layers by name. Game code names layers ("Man", "Ground" ...); the matrix says which pairs meet.</summary>
 public static class Layers

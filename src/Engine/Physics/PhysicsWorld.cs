@@ -5,7 +5,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Physics;
 
 /// <summary>
 /// Rigid bodies, colliders, triggers, layers and ray casts for one runtime.
@@ -523,7 +523,8 @@ internal sealed class ColliderShape : TransformedShape
     }
 }
 
-public static class Physics
+/// <summary>Queries and settings of the physics world of the current run.</summary>
+public static class CurrentPhysics
 {
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastLayers, bool queryTriggers = false) =>
         Runtime.Current!.Physics.Raycast(origin, direction, out hit, maxDistance, layerMask, queryTriggers);

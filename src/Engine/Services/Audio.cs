@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Services;
 
 /// <summary>Sound output. The window host plays synthesised clips; headless runs record what was asked.</summary>
 public interface IAudioPlayer

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Services;
 
 /// <summary>The persistent key-value store of ints, floats and strings.</summary>
 public interface IStoredSettings

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.UI;
 
 /// <summary>Something drawn on a canvas. Graphics that are raycast targets receive pointer events.</summary>
 public abstract class Graphic : Behaviour

@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
+namespace Quorvel.Game.Data;
+
 /// <summary>The player's save record, stored as JSON under "PlayInfo". Field order is the order of the stored keys.</summary>
 public sealed class PlayInfo
 {
@@ -68,7 +70,6 @@ public sealed class PlayInfo
         p.buyProducts ??= new();
         p.unlockBuilds ??= new();
         p.buildOutputTimes ??= new();
-        while (p.buildOutputTimes.Count < 15) p.buildOutputTimes.Add(0);
         p.shopUsed ??= "";
         p.ABkv ??= "Build_AB=1";
         p.ABState ??= AppInfo.Version + "=0";

@@ -1,6 +1,6 @@
 using System.Text.Json;
-using Quorvel.Engine;
-using Tovanek;
+
+namespace Quorvel.Game.Data;
 
 /// <summary>
 /// The one save record of the player, kept in memory and written whole under "PlayInfo" after
@@ -25,7 +25,11 @@ public sealed partial class PlayerData
         {
             var dropped = new List<string>();
             var repaired = new List<string>();
-            try { pd.playInfo = PlayInfo.FromJson(text, dropped, repaired); }
+            try
+            {
+                pd.playInfo = PlayInfo.FromJson(text, dropped, repaired);
+                repaired.AddRange(Quorvel.Game.Islands.IslandSave.Repair(pd.playInfo));
+            }
             catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException)
             {
                 var aside = KeepAside(rt, text);
@@ -61,7 +65,7 @@ public sealed partial class PlayerData
     static void Notify(string name) => EventManager.Instance.Notify(name, null);
 
     public List<int> ShopItems { get => playInfo.shopItems; set { playInfo.shopItems = value; Save(); } }
-    public int LeveIndex { get => playInfo.levelIndex; set { playInfo.levelIndex = Math.Clamp(value, 0, PlayInfo.MaxLevelIndex); Save(); } }
+    public int LevelIndex { get => playInfo.levelIndex; set { playInfo.levelIndex = Math.Clamp(value, 0, PlayInfo.MaxLevelIndex); Save(); } }
     /// <summary>Gold is never below zero; add to it with <see cref="AddGold"/>, which stops at the int limit instead of wrapping.</summary>
     public int Gold { get => playInfo.gold; set { playInfo.gold = Math.Max(0, value); Notify(MessageSystemEvents.UI.UpdateGold); Save(); } }
     public void AddGold(long amount) => Gold = PlayInfo.AddClamped(playInfo.gold, amount);
@@ -103,7 +107,7 @@ public sealed partial class PlayerData
     public void GetAndUseShop(int ShopDataId)
     {
         var item = GameData.Instance.GetShopData(ShopDataId);
-        if (item == null) { Log.e($"no shop item with id {ShopDataId}"); return; }
+        if (item == null) { GameLog.e($"no shop item with id {ShopDataId}"); return; }
         if (!playInfo.shopItems.Contains(item.id)) playInfo.shopItems.Add(item.id);
         AddShopUse(item.type, item.id);
     }
@@ -113,7 +117,7 @@ public sealed partial class PlayerData
     {
         if (playInfo.unlockBuilds.Contains(BuildId)) return;
         playInfo.unlockBuilds.Add(BuildId);
-        long now = Quorvel.Engine.Time.UnixSeconds;
+        long now = Time.UnixSeconds;
         if (BuildId >= 0 && BuildId < playInfo.buildOutputTimes.Count)
         {
             if (playInfo.unlockBuilds.Count == 1)
@@ -124,7 +128,7 @@ public sealed partial class PlayerData
             }
             else playInfo.buildOutputTimes[BuildId] = now;
         }
-        Notify(MessageSystemEvents.Build.UnlcokBuild);
+        Notify(MessageSystemEvents.Build.UnlockBuild);
         Save();
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Data;
 
 /// <summary>
 /// Settings of the outside services for this game, read from the text asset "SDKStyle" on first use:

@@ -166,7 +166,7 @@ public sealed class FightMain : MessageSystemBehaviour, IFinaleReport, ISettings
             CameraOrignAngle = cameraRoot.Transform.Rotation;
         }
         int strength = p.CurrentPlayerHP;
-        p.HideCountLableVis(true);
+        p.HideCountLabelVis(true);
         p.onAttackBoss = true;
         p.AcceptInput = false;
         PlayerTriggerPos = p.Transform.Position;
@@ -178,7 +178,7 @@ public sealed class FightMain : MessageSystemBehaviour, IFinaleReport, ISettings
         CameraMoveTime = 0;
         state = "FlyIn";
         SoundManager.instance?.PlayingSound("Whoosh", 0.8f);
-        NotifyEevent(MessageSystemEvents.Game.TriggerPorp, new EventMessage(
+        NotifyEvent(MessageSystemEvents.Game.TriggerProp, new EventMessage(
             strength.ToString(CultureInfo.InvariantCulture) + "_" + PropID.ToString(CultureInfo.InvariantCulture) + "_" + EnemyCount.ToString(CultureInfo.InvariantCulture)));
     }
 
@@ -280,7 +280,7 @@ public sealed class FightMain : MessageSystemBehaviour, IFinaleReport, ISettings
     void Send(int v)
     {
         sent = v;
-        NotifyEevent(MessageSystemEvents.Game.ChaosFightResult, new EventMessage(v));
+        NotifyEvent(MessageSystemEvents.Game.ChaosFightResult, new EventMessage(v));
     }
 
     /// <summary>
@@ -521,8 +521,8 @@ public sealed class FightMain : MessageSystemBehaviour, IFinaleReport, ISettings
     {
         yield return new WaitForSeconds(1f);
         state = "Reported";
-        NotifyEevent(MessageSystemEvents.Game.GetReward);
-        NotifyEevent(MessageSystemEvents.Game.SendLevelResultEvent, new EventMessage(1));
+        NotifyEvent(MessageSystemEvents.Game.GetReward);
+        NotifyEvent(MessageSystemEvents.Game.SendLevelResultEvent, new EventMessage(1));
     }
 
     // ---- the report ----

@@ -42,7 +42,7 @@ public sealed class FlyingStar : MoveTarget
     {
         if (m_transform == null || Target == null) return;
         float s = MathUtil.Clamp01(scale);
-        var p = Vector3.Lerp(OrginV3, Target.Position + new Vector3(0, 0.6f, 0), s);
+        var p = Vector3.Lerp(OriginV3, Target.Position + new Vector3(0, 0.6f, 0), s);
         p.Y += MathF.Sin(s * MathF.PI) * ArcHeight;
         m_transform.Position = p;
         // Faces the camera (tipped towards it) and turns about its own middle.

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Quorvel.Engine;
 
 namespace Quorvel.Game.Islands;
 

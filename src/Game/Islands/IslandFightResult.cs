@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Quorvel.Engine;
 
 namespace Quorvel.Game.Islands;
 
@@ -20,6 +19,7 @@ public sealed class IslandFightResult : MessageSystemBehaviour
     public Text? AdRewardTxt, RewardTxt, TitleTxt;
     public Image? Card;
     public int RewardDiamond;
+    bool closing;
     /// <summary>Pays diamonds with the island's flying-icons effect; without it they are credited at once.</summary>
     public Action<int>? PlayResEff;
 
@@ -33,6 +33,7 @@ public sealed class IslandFightResult : MessageSystemBehaviour
     /// <summary>Opens the screen: a win with <paramref name="diamond"/> &gt; 0, else a loss.</summary>
     public void SetResult(int diamond)
     {
+        closing = false;
         RewardDiamond = diamond;
         if (Card != null) PanelKit.Open(SceneObject, Card); else SceneObject.SetActive(true);
         bool won = diamond > 0;
@@ -48,6 +49,7 @@ public sealed class IslandFightResult : MessageSystemBehaviour
 
     public void GetNormalReward()
     {
+        if (closing) return; // the screen is on its way out: it has paid already
         Pay(RewardDiamond);
         SDKEventManager.ProductDiamond(RewardDiamond, "IslandFight");
         Close();
@@ -55,7 +57,7 @@ public sealed class IslandFightResult : MessageSystemBehaviour
 
     public void GetDouble(bool success)
     {
-        if (!success) return;
+        if (!success || closing) return;
         Pay(2 * RewardDiamond);
         SDKEventManager.ProductDiamond(2 * RewardDiamond, "IslandFight_Ad");
         Close();
@@ -70,10 +72,11 @@ public sealed class IslandFightResult : MessageSystemBehaviour
 
     public void Close()
     {
-        if (!SceneObject.ActiveSelf) return;
+        if (!SceneObject.ActiveSelf || closing) return;
+        closing = true;
         if (Card != null) PanelKit.Close(SceneObject, Card);
         else SceneObject.SetActive(false);
-        NotifyEevent(MessageSystemEvents.Build.ExitFight);
+        NotifyEvent(MessageSystemEvents.Build.ExitFight);
     }
 
     /// <summary>The screen under an interface parent, closed.</summary>

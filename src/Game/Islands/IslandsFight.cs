@@ -1,5 +1,4 @@
 using System.Collections;
-using Quorvel.Engine;
 
 namespace Quorvel.Game.Islands;
 
@@ -103,7 +102,7 @@ public sealed class IslandsFight : MessageSystemBehaviour
         yield return new WaitForSeconds(ResultDelay);
         int result = won ? 1 : 0;
         SDKEventManager.ZentrikAttackIsland(IslandId, _playerNums, WarShipMaxNums > 0 ? WarShipMaxNums : _playerNums, result);
-        NotifyEevent(MessageSystemEvents.Build.IslandFightResult, new EventMessage(new IslandFightResultData(result, IslandId)));
+        NotifyEvent(MessageSystemEvents.Build.IslandFightResult, new EventMessage(new IslandFightResultData(result, IslandId)));
     }
 
     /// <summary>After the result screen ("Build.ExitFight"): both armies gone.</summary>

@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Numerics;
-using Quorvel.Engine;
 
 namespace Quorvel.Game.Islands;
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Text;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Services;
 
 /// <summary>
 /// The game's one HTTP client: a POST runs on the platform's client off the frame loop, and a timed
@@ -26,7 +27,7 @@ public sealed class HttpTool : Behaviour
         get
         {
             if (instance != null && !instance.IsDestroyed && ReferenceEquals(instance.Runtime, Runtime.Current)) return instance;
-            Tovanek.Log.e("HttpTool: there is no instance in the scene");
+            GameLog.e("HttpTool: there is no instance in the scene");
             return null;
         }
     }
@@ -52,7 +53,7 @@ public sealed class HttpTool : Behaviour
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
-            Tovanek.Log.e("HttpTool: not an http(s) address; the request is dropped");
+            GameLog.e("HttpTool: not an http(s) address; the request is dropped");
             callback?.Invoke(false, "");
             return;
         }
@@ -115,7 +116,7 @@ public sealed class HttpTool : Behaviour
         if (!ok)
         {
             Failed++;
-            Tovanek.Log.e($"HttpTool: POST to {where} failed: {error}");
+            GameLog.e($"HttpTool: POST to {where} failed: {error}");
         }
         callback?.Invoke(ok, answer);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Services;
 
 /// <summary>
 /// The ad facade's anchor in the boot scene: when first enabled it keeps itself and the facade's object
@@ -91,7 +92,7 @@ public static class ReviewPrompt
         var rate = UiFactory.Button("RateBtn", card.Transform, "RATE", UiFactory.Green, new Vector2(0.5f, 0.65f), Vector2.Zero, new Vector2(520, 120));
         rate.OnClick.AddListener(() =>
         {
-            Tovanek.Log.i("in-app review requested");
+            GameLog.i("in-app review requested");
             ServiceRecorder.Record("review", "review", "RequestReview");
             panel.SetActive(false);
         });

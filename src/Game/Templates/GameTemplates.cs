@@ -1,6 +1,5 @@
-using Quorvel.Engine;
-using Quorvel.Game.Islands;
-using Quorvel.Game.Finales;
+
+namespace Quorvel.Game.Templates;
 
 /// <summary>
 /// Registers every object template of the game (track elements, the runner, effects, level templates)

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.UI;
 
 /// <summary>The shop, announced for now: a small panel that says it is coming, and closes.</summary>
 public sealed class ShopPanel : MessageSystemBehaviour

@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Quorvel.Engine;
 
 namespace Quorvel.Tests;
 
@@ -8,7 +7,7 @@ public class SaveRecordRepairTests
     static (Runtime rt, string dir) StartWith(string record, Action<JsonFileSettings>? more = null)
     {
         var dir = Directory.CreateTempSubdirectory().FullName;
-        EventManager.ResetForTests(); PlayerData.ResetForTests(); Tovanek.GameDataManager.ResetForTests();
+        EventManager.ResetForTests(); PlayerData.ResetForTests(); GameDataManager.ResetForTests();
         var rt = new Runtime();
         var settings = new JsonFileSettings(Path.Combine(dir, "settings.json"), rt.Log);
         settings.SetString("PlayInfo", record);
@@ -76,10 +75,10 @@ public class SaveRecordRepairTests
     {
         var dir = Directory.CreateTempSubdirectory().FullName;
         File.WriteAllText(Path.Combine(dir, "settings.json"), "{\"GameDataManager.NextLevel\":" + entry + "}");
-        EventManager.ResetForTests(); PlayerData.ResetForTests(); Tovanek.GameDataManager.ResetForTests();
+        EventManager.ResetForTests(); PlayerData.ResetForTests(); GameDataManager.ResetForTests();
         using var rt = new Runtime();
         rt.Settings = new JsonFileSettings(Path.Combine(dir, "settings.json"), rt.Log);
-        Assert.Equal(expected, Tovanek.GameDataManager.Instance.LevelIndex);
+        Assert.Equal(expected, GameDataManager.Instance.LevelIndex);
         Assert.Equal(1, rt.Log.Warnings);
         Assert.Equal(expected, new JsonFileSettings(Path.Combine(dir, "settings.json")).GetInt("GameDataManager.NextLevel"));
     }
@@ -100,7 +99,7 @@ public class SaveRecordRepairTests
         Assert.Equal(int.MaxValue, pd.Diamond);
         pd.Diamond = -1;
         Assert.Equal(0, pd.Diamond);
-        Tovanek.GameDataManager.Instance.LevelIndex = 0;
-        Assert.Equal(1, Tovanek.GameDataManager.Instance.LevelIndex);
+        GameDataManager.Instance.LevelIndex = 0;
+        Assert.Equal(1, GameDataManager.Instance.LevelIndex);
     }
 }
