@@ -30,34 +30,14 @@ public static class ChaosFightTemplates
         registry.Register(StarPath, BuildStar);
     }
 
-    static MeshRenderer Part(Transform parent, string name, Mesh mesh, Material mat, Vector3 pos, Vector3 scale)
-    {
-        var o = new SceneObject(name, parent);
-        o.Transform.LocalPosition = pos;
-        o.Transform.LocalScale = scale;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = mat;
-        return r;
-    }
 
     public static SceneObject Build()
     {
-        var root = new SceneObject(FightMain.TemplateName);
-        int ground = Layers.NameToLayer("Ground") is var g && g >= 0 ? g : 8;
-        var trigger = root.AddComponent<BoxCollider>();
-        trigger.IsTrigger = true;
-        trigger.Center = new Vector3(0, 1.5f, 1f);
-        trigger.Size = new Vector3(MapManager.GroundWidth + 1, 3, 1);
+        var root = FinaleParts.Root(FightMain.TemplateName);
 
-        var arena = Part(root.Transform, "Arena", MeshFactory.UnitCube, ArenaMat, new Vector3(0, -1, ArenaLength / 2), new Vector3(ArenaWidth, 2, ArenaLength)).SceneObject;
-        arena.Layer = ground;
-        arena.Tag = "Ground";
-        arena.AddComponent<BoxCollider>().Size = Vector3.One;
-        foreach (var side in new[] { -1f, 1f })
-            Part(root.Transform, "ArenaTrim", MeshFactory.UnitCube, TrimMat, new Vector3(side * (ArenaWidth / 2 + 0.25f), 0.15f, ArenaLength / 2), new Vector3(0.5f, 0.5f, ArenaLength));
+        FinaleParts.Arena(root.Transform, ArenaWidth, ArenaLength, ArenaMat, TrimMat);
         // A line across the battlefield, half-way between the armies.
-        Part(root.Transform, "MidLine", MeshFactory.UnitCube, TrimMat, new Vector3(0, 0.01f, (PlayerArmyZ + 6 + EnemyArmyZ) / 2), new Vector3(ArenaWidth, 0.02f, 0.25f));
+        FinaleParts.Part(root.Transform, "MidLine", MeshFactory.UnitCube, TrimMat, new Vector3(0, 0.01f, (PlayerArmyZ + 6 + EnemyArmyZ) / 2), new Vector3(ArenaWidth, 0.02f, 0.25f));
 
         var start = new SceneObject("CameraStartPos", root.Transform);
         start.Transform.LocalPosition = new Vector3(0, 12f, 0.5f);
@@ -105,8 +85,8 @@ public static class ChaosFightTemplates
             float depth = k == n ? Math.Max(d, 7f) : d;
             var stepObj = new SceneObject("Step" + k, root.Transform) { Tag = "Stairs" };
             stepObj.Transform.LocalPosition = new Vector3(0, 0, z0);
-            Part(stepObj.Transform, "Block", MeshFactory.UnitCube, k % 2 == 0 ? StepDark : StepLight, new Vector3(0, k * h / 2, depth / 2), new Vector3(w, k * h, depth));
-            Part(stepObj.Transform, "Edge", MeshFactory.UnitCube, StepEdge, new Vector3(0, k * h - 0.06f, 0.08f), new Vector3(w + 0.1f, 0.14f, 0.18f));
+            FinaleParts.Part(stepObj.Transform, "Block", MeshFactory.UnitCube, k % 2 == 0 ? StepDark : StepLight, new Vector3(0, k * h / 2, depth / 2), new Vector3(w, k * h, depth));
+            FinaleParts.Part(stepObj.Transform, "Edge", MeshFactory.UnitCube, StepEdge, new Vector3(0, k * h - 0.06f, 0.08f), new Vector3(w + 0.1f, 0.14f, 0.18f));
             // The step's volume: one layer high, from a little before its riser to the top of the stairs.
             float to = (n - 1) * d + 7f - z0;
             var step = stepObj.AddComponent<StairStep>();
@@ -137,7 +117,7 @@ public static class ChaosFightTemplates
         float t = (level - 1) / (float)(FightMain.MaxLayers - 1);
         var color = Color.Lerp(Color.Hex(0x3DDC84), Color.Hex(0xFFC93C), t);
         if (level >= FightMain.MaxLayers) color = Color.Hex(0xFF7A1A);
-        var panel = Part(o.Transform, "Panel", MeshFactory.RoundedCube, new Material(color, "reward-wall-" + level), new Vector3(0, h / 2, -0.06f), new Vector3(width - 0.6f, h - 0.2f, 0.14f));
+        var panel = FinaleParts.Part(o.Transform, "Panel", MeshFactory.RoundedCube, new Material(color, "reward-wall-" + level), new Vector3(0, h / 2, -0.06f), new Vector3(width - 0.6f, h - 0.2f, 0.14f));
         var labelObj = new SceneObject("Number", o.Transform);
         labelObj.Transform.LocalPosition = new Vector3(0, h / 2, -0.16f);
         var label = labelObj.AddComponent<TextLabel>();

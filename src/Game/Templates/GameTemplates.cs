@@ -17,6 +17,7 @@ public static class GameTemplates
         HazardTemplates.Register,
         ArmyTemplates.Register,
         ChaosFightTemplates.Register,
+        TeamFightTemplates.Register,
     };
 
     public static void RegisterAll(Runtime rt)
