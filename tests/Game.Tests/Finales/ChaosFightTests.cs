@@ -52,6 +52,10 @@ public sealed class ChaosFightTests
         Assert.Equal(z, spot.Y, 3);
     }
 
+    static string Level(string fields) =>
+        "{\"elements\": [{\"template\": \"Floor\", \"position\": [0, -1, 30], \"scale\": [8, 2, 60]}], " +
+        "\"finale\": {\"template\": \"ChaosFight\", \"position\": [0, 0, 60], \"fields\": " + fields + "}}";
+
     [Theory]
     [InlineData("""{"StairCount": 6}""", "the staircase has 6 steps")]
     [InlineData("""{"WallLevels": [1, 2, 11]}""", "a wall numbered 11")]
@@ -62,11 +66,11 @@ public sealed class ChaosFightTests
         var dir = Path.Combine(Path.GetTempPath(), "quorvel-chaos-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         var file = Path.Combine(dir, "level.json");
-        File.WriteAllText(file, "{\"elements\": [], \"finale\": {\"template\": \"ChaosFight\", \"fields\": " + fields + "}}");
+        File.WriteAllText(file, Level(fields));
         var error = LevelFile.Check(file);
         Assert.NotNull(error);
         Assert.Contains(problem, error);
-        File.WriteAllText(file, "{\"elements\": [], \"finale\": {\"template\": \"ChaosFight\", \"fields\": {\"EnemyCount\": 20}}}");
+        File.WriteAllText(file, Level("{\"EnemyCount\": 20}"));
         Assert.Null(LevelFile.Check(file));
         Directory.Delete(dir, true);
     }
