@@ -42,21 +42,23 @@ public sealed class GameApp : IDisposable
                 : inputScript.Commands.Max(c => c.Time + (c is InputScript.Drag d ? d.Seconds : 0));
         }
 
-        GameLaunch.DataDir = DataDir;
-        GameLaunch.LevelDataFile = options.LevelData == null ? null : Path.GetFullPath(options.LevelData);
-        GameLaunch.LevelFile = options.LevelFile == null ? null : Path.GetFullPath(options.LevelFile);
-        GameLaunch.RemoteAb = options.RemoteAb;
-        GameLaunch.AnalyticsEndpoint = options.AnalyticsEndpoint;
-        GameLaunch.Ads = options.Ads;
-        GameLaunch.Headless = options.Headless;
-        GameLaunch.Autoplay = options.Autoplay;
-        Quit.QuitApplication = () => QuitRequested = true;
+        var launch = new LaunchOptions
+        {
+            DataDir = DataDir,
+            LevelDataFile = options.LevelData == null ? null : Path.GetFullPath(options.LevelData),
+            LevelFile = options.LevelFile == null ? null : Path.GetFullPath(options.LevelFile),
+            RemoteAb = options.RemoteAb,
+            AnalyticsEndpoint = options.AnalyticsEndpoint,
+            Ads = options.Ads,
+            Autoplay = options.Autoplay,
+            Quit = () => QuitRequested = true,
+        };
         if (options.TraceFile != null)
         {
             trace = new StreamWriter(options.TraceFile, false) { AutoFlush = false };
             Runtime.AfterFixedStep += WriteTrace;
         }
-        GameLaunch.Start(Runtime, options.Level);
+        GameLaunch.Start(Runtime, options.Level, launch);
     }
 
     public void RequestQuit() => QuitRequested = true;
