@@ -31,10 +31,24 @@ public static class FinalePlan
     /// <summary>The placed finales of each level set, by level number.</summary>
     static readonly Dictionary<string, (int level, Finale finale)[]> Placed = new(StringComparer.Ordinal)
     {
-        ["1"] = Array.Empty<(int, Finale)>(),
-        ["2"] = Array.Empty<(int, Finale)>(),
-        ["3"] = Array.Empty<(int, Finale)>(),
+        ["1"] = new[]
+        {
+            (16, Team(18)), (17, Chaos(16)), (19, Team(24)), (22, Chaos(18)), (24, Team(44)), (27, Chaos(24)),
+            (28, Team(74)), (31, Chaos(32)), (33, Team(93)), (35, Chaos(38)), (36, Team(250)), (37, Chaos(40)),
+        },
+        ["2"] = new[] { (11, Team(15)), (13, Chaos(8)) },
+        ["3"] = new[] { (11, Chaos(17)), (12, Team(28)) },
     };
+
+    /// <summary>
+    /// The team fight against a boss of <paramref name="bossHp"/> hit points whose blasts cost two soldiers: a squad
+    /// raised from about four fifths of the level's best strength s deals about s² / 20 before it falls, so the boss
+    /// gets a little under half of that.
+    /// </summary>
+    static Finale Team(int bossHp) => new("TeamFight", ("BossMaxHp", bossHp), ("BossAttackValue", 3));
+
+    /// <summary>The chaos fight against <paramref name="enemies"/> defenders (about two fifths of the level's best strength).</summary>
+    static Finale Chaos(int enemies) => new("ChaosFight", ("EnemyCount", enemies));
 
     /// <summary>The finale of a level of a set.</summary>
     public static Finale For(string set, int level)
