@@ -45,6 +45,7 @@ public static class LevelMaker
     {
         MadeLevel? closest = null;
         float closestScore = float.NegativeInfinity;
+        var finale = FinalePlan.For(set.Name, number);
         for (int attempt = 0; attempt < Attempts; attempt++)
         {
             var rng = new Random(set.Seed * 1000 + number * 17 + attempt);
@@ -54,13 +55,12 @@ public static class LevelMaker
                 : LevelPatterns.Mixed(number, rng, mirror, set.Growth, StraightBest);
             var check = LevelChecks.Check(layout.SortedItems(), layout.Length);
             bool passed = Passes(number, check);
-            var finale = FinalePlan.For(set.Name, number, (int)MathF.Floor(check.Best));
             // Of layouts that fail, the one with the most to spare on the best line over running straight.
             float score = (passed ? 1e6f : 0) - Math.Max(0, check.Seconds - MaxSeconds) * 20 + check.Best - Math.Max(0, check.StraightBest) * 2 - check.SameDoors.Count * 10;
             if (closest == null || score > closestScore)
             {
                 closestScore = score;
-                closest = new MadeLevel { Set = set.Name, Number = number, Layout = layout, Check = check, Finale = finale, Passed = passed, Text = layout.Write(finale) };
+                closest = new MadeLevel { Set = set.Name, Number = number, Layout = layout, Check = check, Finale = finale, Passed = passed, Text = layout.Write(finale.Fit(check.Best)) };
             }
             if (passed) break;
         }
