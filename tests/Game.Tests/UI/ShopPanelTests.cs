@@ -162,9 +162,7 @@ public sealed class SettingsAndReviewTests
         ui.ReView();
         s.Rt.RunSeconds(1.6f);
         Assert.False(ui.IsOpen);
-        var opened = ((NullUrlOpener)s.Rt.UrlOpener).Opened;
-        if (review) Assert.StartsWith("https://", Assert.Single(opened));
-        else Assert.Empty(opened);
+        Assert.Equal(review ? 1 : 0, ServiceRecorder.Find("review", "RequestReview").Count());
     }
 
     [Theory]
@@ -181,7 +179,7 @@ public sealed class SettingsAndReviewTests
         d.Submit();
         s.Rt.RunFrames(1);
         Assert.True(d.IsDestroyed);
-        Assert.Equal(store ? 1 : 0, ((NullUrlOpener)s.Rt.UrlOpener).Opened.Count);
+        Assert.Equal(store ? 1 : 0, ServiceRecorder.Find("platform", "OpenURL").Count(e => e.Get("what") == "store page"));
     }
 
     [Theory]
