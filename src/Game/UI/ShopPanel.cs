@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Globalization;
-using Quorvel.Engine;
 
 namespace Quorvel.Game.UI;
 
