@@ -65,6 +65,13 @@ public sealed class Autoplayer : Behaviour
         Drivers.Add(d);
     }
 
+    /// <summary>Adds a driver to this autoplayer, asked before the lane's.</summary>
+    public void AddDriver(AutoplayDriver d)
+    {
+        d.Owner = this;
+        Drivers.Insert(Drivers.IndexOf(Lane), d);
+    }
+
     /// <summary>The x the autoplayer steers for (world units), for tests and the trace.</summary>
     public float TargetX => Lane.TargetX;
 
