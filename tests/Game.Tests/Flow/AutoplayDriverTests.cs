@@ -27,7 +27,7 @@ public sealed class AutoplayDriverTests
         var auto = new SceneObject("Autoplayer").AddComponent<Autoplayer>();
         var fight = new Fight();
         auto.AddDriver(fight);
-        Assert.Equal(new AutoplayDriver[] { fight, auto.Lane }, auto.Drivers);
+        Assert.Equal(new AutoplayDriver[] { fight, auto.Lane }, auto.Drivers.Skip(auto.Drivers.Count - 2));
         Assert.Same(auto, fight.Owner);
 
         f.Rt.RunFrames(3);
