@@ -14,6 +14,7 @@ public static class GameTemplates
         MapTemplates.Register,
         LevelTemplateLoader.Register,
         HazardTemplates.Register,
+        Quorvel.Game.Finales.FinaleTemplates.Register,
     };
 
     public static void RegisterAll(Runtime rt)
