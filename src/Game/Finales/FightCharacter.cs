@@ -334,6 +334,15 @@ public sealed class DamagePop : Behaviour
     float t = -1;
     Vector3 start;
 
+    /// <summary>Shows <paramref name="text"/> at <paramref name="at"/>.</summary>
+    public void Show(string text, Vector3 at)
+    {
+        if (Label != null) Label.Text = text;
+        if (Shadow != null) Shadow.Text = text;
+        Transform.Position = at;
+        Show();
+    }
+
     public void Show()
     {
         SceneObject.SetActive(true);

@@ -32,6 +32,8 @@ public static class FinaleTemplates
     public static void Register(TemplateRegistry registry)
     {
         registry.Register(BossFight, BuildBossFight);
+        registry.Register(SpecialBoss, BuildSpecialBoss);
+        registry.Register(EliteBoss, BuildEliteBoss);
     }
 
     static int Ground => Layers.NameToLayer("Ground") is var g && g >= 0 ? g : 8;
@@ -226,6 +228,161 @@ public static class FinaleTemplates
         r.CastShadow = false;
         return floor;
     }
+
+    static readonly Material ChestWood = new(Color.Hex(0xB5562E), "duel-chest-wood");
+    static readonly Material ChestGold = new(Color.Hex(0xFFC93C), "duel-chest-gold") { Emission = Color.Hex(0x2A1E00) };
+    static readonly Material StandMat = new(Color.Hex(0x9FF3FF, 0.6f), "duel-stand") { Unlit = true, Emission = Color.Hex(0x1A5A66) };
+    static readonly Material WarnMat = new(Color.Hex(0xFF2A2A, 0.6f), "duel-warning") { Unlit = true, Emission = Color.Hex(0x801010) };
+    static readonly Material StarMat = new(Color.Hex(0xFFE14D), "duel-stars") { Unlit = true, Emission = Color.Hex(0xA07000) };
+
+    /// <summary>The giant's size on the arena (it does not grow with its hit points).</summary>
+    public const float GiantScale = 2.6f;
+
+    /// <summary>
+    /// The stand-position duel: the arena, the giant with its club (Hp 100, AttackValue 10), three stands in an
+    /// arc before it with their marks, the warning circle of its strike, the stars of its stun and the chest it leaves.
+    /// </summary>
+    public static SceneObject BuildSpecialBoss()
+    {
+        var root = new SceneObject(SpecialBoss);
+        root.SetActive(false);
+        Arena(root, FightTexts.Get(FightTexts.Giant) + "!", 30);
+        StartTrigger(root);
+        var trigger = new SpecialBossTrigger { hitEffectParticle = HitSparks(root.Transform, "PlayerHitEffect", Sparks) };
+
+        var poser = FighterModels.Build("Giant", root.Transform, FighterModels.Giant, FighterAnimation.SpecialBossController, out var weapons);
+        var giant = poser.SceneObject;
+        giant.Transform.LocalPosition = new Vector3(0, 0, 19);
+        giant.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        giant.Transform.LocalScale = new Vector3(GiantScale);
+        weapons[(int)FightCharacterWeapon.Bang]?.SetActive(true);
+        var boss = new SpecialBoss { BossAni = poser.Animator };
+
+        for (int i = 0; i < 3; i++)
+        {
+            float x = (i - 1) * 3.4f;
+            var stand = new SceneObject("PlayerPos" + i, root.Transform);
+            stand.Transform.LocalPosition = new Vector3(x, 0, i == 1 ? 11.6f : 12.4f);
+            var d = new Vector3(0, 0, 19) - stand.Transform.LocalPosition;
+            stand.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(d.X, d.Z));
+            ModelKit.Part("Mark", stand.Transform, MeshFactory.UnitCylinder, StandMat, new Vector3(0, 0.02f, 0), new Vector3(2.2f, 0.04f, 2.2f)).GetComponent<MeshRenderer>()!.CastShadow = false;
+            boss.PlayerPoss.Add(stand.Transform);
+        }
+
+        var warn = new SceneObject("AttackHitEffect", root.Transform);
+        var ring = ModelKit.Part("Ring", warn.Transform, MeshFactory.UnitCylinder, WarnMat, new Vector3(0, 0.05f, 0), new Vector3(1, 1, 1));
+        ring.GetComponent<MeshRenderer>()!.CastShadow = false;
+        var ringShape = ModelKit.Part("Disc", ring.Transform, MeshFactory.UnitCylinder, WarnMat, Vector3.Zero, new Vector3(2.6f, 0.05f, 2.6f));
+        ringShape.GetComponent<MeshRenderer>()!.CastShadow = false;
+        var stones = HazardModels.PieceBurst(ArenaStone, 18, 7f, 0.7f, 0.3f, 9f, false, MeshFactory.LowSphere, seed: 41);
+        var burstObj = new SceneObject("Impact", warn.Transform);
+        burstObj.Attach(stones);
+        warn.Attach(new StrikeWarning { Ring = ring.Transform, Burst = stones });
+        warn.SetActive(false);
+        boss.AttackHitEffect = warn;
+
+        var stars = new SceneObject("StunnedEff", poser.Head!);
+        stars.Transform.LocalPosition = new Vector3(0, 0.75f, 0);
+        for (int i = 0; i < 5; i++)
+        {
+            float a = i * MathF.PI * 2 / 5;
+            ModelKit.Part("Star", stars.Transform, MeshFactory.UnitGem, StarMat, new Vector3(MathF.Cos(a) * 0.45f, 0, MathF.Sin(a) * 0.45f), new Vector3(0.16f));
+        }
+        stars.AddComponent<Spin>().DegreesPerSecond = 240f;
+        stars.SetActive(false);
+        boss.StunnedEff = stars;
+
+        var chest = new SceneObject("Chest", root.Transform);
+        chest.Transform.LocalPosition = new Vector3(0, 0, 17);
+        chest.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        ModelKit.Part("Body", chest.Transform, MeshFactory.RoundedCube, ChestWood, new Vector3(0, 0.8f, 0), new Vector3(3f, 1.6f, 2.1f));
+        ModelKit.Part("Lid", chest.Transform, MeshFactory.RoundedCube, ChestWood, new Vector3(0, 1.85f, 0), new Vector3(3.1f, 0.6f, 2.2f));
+        ModelKit.Part("Band", chest.Transform, MeshFactory.UnitCube, ChestGold, new Vector3(0, 1.1f, 0), new Vector3(0.4f, 2.3f, 2.25f));
+        ModelKit.Part("Lock", chest.Transform, MeshFactory.RoundedCube, ChestGold, new Vector3(0, 1.5f, -1.12f), new Vector3(0.6f, 0.7f, 0.2f));
+        var glow = HazardModels.PieceBurst(ChestGold, 20, 3f, 1.2f, 0.18f, -1f, true, MeshFactory.UnitGem, seed: 9);
+        glow.Loop = true;
+        glow.LoopInterval = 0.6f;
+        new SceneObject("Sparkle", chest.Transform).Attach(glow).Transform.LocalPosition = new Vector3(0, 2.2f, 0);
+        chest.SetActive(false);
+        boss.Chest = chest;
+
+        var number = new SceneObject("GiantCountNumber", root.Transform);
+        var shadow = number.AddComponent<TextLabel>();
+        shadow.Color = Color.Hex(0x000000, 0.6f);
+        shadow.OutlineWidth = 0;
+        var text = new SceneObject("Text", number.Transform).AddComponent<TextLabel>();
+        text.Color = Color.Hex(0xFFE14D);
+        text.Outline = Color.Hex(0x7A1010);
+        text.OutlineWidth = 0.14f;
+        var pop = number.AddComponent<DamagePop>();
+        pop.Label = text;
+        pop.Shadow = shadow;
+        pop.BaseSize = 1.3f;
+        number.SetActive(false);
+        boss.CountNumber = pop;
+
+        giant.Attach(boss);
+        trigger.Boss = boss;
+        root.Attach(trigger);
+        root.SetActive(true);
+        return root;
+    }
+
+    /// <summary>
+    /// The elite boss on the lane (CurrentHP 20): a brute facing the runner with its strength over its head, the
+    /// volume that meets the runner (sized to the boss when it starts) and the pieces it shatters into.
+    /// </summary>
+    public static SceneObject BuildEliteBoss()
+    {
+        var root = new SceneObject(EliteBoss);
+        root.SetActive(false);
+        int layer = Layers.NameToLayer("Boss");
+        if (layer >= 0) root.Layer = layer;
+        var boss = new EliteBoss();
+        var volume = root.AddComponent<BoxCollider>();
+        volume.IsTrigger = true;
+        volume.Size = new Vector3(2, 3, 1.5f);
+        volume.Center = new Vector3(0, 1.5f, 0);
+        boss.ContactVolume = volume;
+
+        var poser = FighterModels.Build("Body", root.Transform, FighterModels.Brute, FighterAnimation.BossController, out _);
+        poser.SceneObject.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        poser.SceneObject.AddComponent<EliteAniEvent>();
+        boss.Body = poser.SceneObject.Transform;
+        boss.Root = poser.SceneObject;
+        boss.BossAni = poser.Animator;
+        boss.Figure = poser;
+        boss.BodyRenderer = poser.BodyRenderers.Length > 0 ? poser.BodyRenderers[0] : null;
+
+        var broken = new SceneObject("BrokenEffect", root.Transform);
+        broken.Transform.LocalPosition = new Vector3(0, 1.2f, 0);
+        var pieces = HazardModels.PieceBurst(FighterModels.Brute.Body, 28, 9f, 1.3f, 0.45f, 12f, false, MeshFactory.UnitCube, seed: 23);
+        pieces.WorldSpace = true;
+        broken.Attach(pieces);
+        broken.SetActive(false);
+        boss.BrokenEffect = broken.Transform;
+
+        var counter = new SceneObject("CounterLabel", root.Transform);
+        var label = counter.AddComponent<TextLabel>();
+        label.Text = "20";
+        label.Size = 1.3f;
+        label.Color = Color.White;
+        label.Outline = Color.Hex(0xA3121C);
+        label.OutlineWidth = 0.16f;
+        boss.CounterLabelRef = counter;
+        boss.CounterLabelTextRef = label;
+
+        root.Attach(boss);
+        root.SetActive(true);
+        return root;
+    }
+}
+
+/// <summary>Turns its object about the vertical axis (the stun's stars).</summary>
+public sealed class Spin : Behaviour
+{
+    public float DegreesPerSecond = 180f;
+    protected override void Update() => Transform.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, DegreesPerSecond * MathUtil.Deg2Rad * Time.DeltaTime);
 }
 
 /// <summary>The score floor's marks light up as the flung boss passes them.</summary>
