@@ -340,6 +340,9 @@ public sealed class BossFightController : MessageSystemBehaviour, IFinaleReport,
         into["taps"] = TouchNums;
         into["playerAttack"] = PlayerChar?.AttackValue;
         into["bossAttack"] = BossChar?.AttackValue;
+        // What the result screen's multiplier badge reads (none for x1.0, or before the screen opens).
+        var badge = sentResult > 0 ? Runtime.UI.FindActive("LevelDoubleTxt")?.GetComponent<Text>() : null;
+        into["resultBadge"] = badge?.Value;
     }
 }
 
