@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Running;
-using Quorvel.Engine;
 
 namespace Quorvel.Bench;
 

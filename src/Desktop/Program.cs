@@ -1,3 +1,1 @@
-using Quorvel.Desktop;
-
 return Launcher.Run(args);

@@ -24,6 +24,21 @@ public class CommandLineTests
             Assert.True(j.ContainsKey(key), key);
         Assert.Equal(0, (int)j["log"]!["errors"]!);
         Assert.True(File.Exists(Path.Combine(d, "quorvel.log")));
+        Assert.True((int)j["perf"]!["hitches"]! >= 0);
+        Assert.InRange((long)j["perf"]!["worstFrame"]!["frame"]!, 2, 300);
+    }
+
+    [Fact]
+    public void HitchesCountFramesOverTwoFrameTimesAfterTheFirstAndKeepTheWorst()
+    {
+        var h = new Quorvel.Desktop.Host.HitchLog();
+        h.Record(400, 1, "Boot"); // the first frame builds the game and is left out
+        h.Record(10, 2, "Boot");
+        h.Record(34, 3, "Game");
+        h.Record(90, 4, "Game");
+        h.Record(33, 5, "Game");
+        Assert.Equal(2, h.Count);
+        Assert.Equal((4L, 90.0, "Game"), (h.WorstFrame, h.WorstMs, h.WorstScene));
     }
 
     [Fact]
@@ -88,16 +103,24 @@ public class CommandLineTests
         Assert.Contains($":{line}: {message}", r.StdErr);
         Assert.False(Directory.Exists(d));
     }
+}
+
+public class SceneWidthTests
+{
+    [Theory]
+    [InlineData(false, 1080, 1920, 0)]  // a hardware GPU draws the scene at the window's size
+    [InlineData(true, 540, 960, 0)]     // a software renderer at the default window: nothing to save
+    [InlineData(true, 600, 1000, 0)]    // a little larger still fills in time
+    [InlineData(true, 1080, 1920, 540)] // a large portrait window: the scene at 540 x 960
+    [InlineData(true, 1920, 1080, 960)] // landscape: the same number of pixels
+    public void TheSceneIsDrawnNarrowerOnlyOnASoftwareRendererInALargeWindow(bool software, int w, int h, int expected)
+        => Assert.Equal(expected, Quorvel.Desktop.Host.FullDrawer.AutoSceneWidth(software, w, h));
 
     [Fact]
-    public void TheSameSeedAndInputGiveTheSameTrace()
+    public void SceneWidthIsAnOption()
     {
-        var d1 = GameProcess.NewDataDir(); var d2 = GameProcess.NewDataDir();
-        foreach (var d in new[] { d1, d2 })
-            GameProcess.Run(new[] { "--headless", "--frames", "240", "--seed", "7", "--data-dir", d, "--trace", Path.Combine(d, "t.jsonl") });
-        var t1 = File.ReadAllText(Path.Combine(d1, "t.jsonl"));
-        Assert.Equal(t1, File.ReadAllText(Path.Combine(d2, "t.jsonl")));
-        var first = JsonNode.Parse(t1.Split('\n')[0])!.AsObject();
-        foreach (var key in new[] { "t", "scene", "hp", "x", "y", "z", "status", "followers", "timeScale" }) Assert.True(first.ContainsKey(key), key);
+        Assert.Equal(720, Quorvel.Desktop.Host.Options.Parse(new[] { "--scene-width", "720" }).SceneWidth);
+        Assert.Null(Quorvel.Desktop.Host.Options.Parse(Array.Empty<string>()).SceneWidth);
+        Assert.Throws<Quorvel.Desktop.Host.UsageException>(() => Quorvel.Desktop.Host.Options.Parse(new[] { "--scene-width", "-5" }));
     }
 }

@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Quorvel.Engine;
 
 namespace Quorvel.Tests;
 
@@ -84,7 +83,7 @@ public sealed class LevelValidationTests
     {
         EventManager.ResetForTests();
         PlayerData.ResetForTests();
-        Tovanek.GameDataManager.ResetForTests();
+        GameDataManager.ResetForTests();
         GameLaunch.ResetForTests();
         RunInfo.ResetForTests();
         GameData.ResetForTests();
@@ -127,7 +126,7 @@ public sealed class LevelValidationTests
 
     // ---- the autoplayer's choice of line, on small lanes ----
 
-    static LaneItem Door(float x, PropsType op, int n, float z = 20, int group = 1) =>
+    static LaneItem Door(float x, DoorOperation op, int n, float z = 20, int group = 1) =>
         new() { Kind = LaneKind.Door, Z = z, X0 = x - 1.8f, X1 = x + 1.8f, Op = op, N = n, Group = group };
 
     static LaneItem ElementDoor(float x, DressElementEnum e, float z = 20, int group = 1) =>
@@ -140,13 +139,13 @@ public sealed class LevelValidationTests
         new LanePlanner().Plan(items.OrderBy(i => i.Z).ToList(), 0f, 0f, hp, DressElementEnum.Normal, 0.55f, Player.DefaultMoveSpeed);
 
     [Theory]
-    [InlineData(10, PropsType.Add, 10, PropsType.Subtract, 5, -1)]   // good against bad
-    [InlineData(10, PropsType.Subtract, 5, PropsType.Add, 10, 1)]
-    [InlineData(10, PropsType.Add, 3, PropsType.Add, 8, 1)]           // two good doors: the bigger
-    [InlineData(10, PropsType.Multiply, 2, PropsType.Add, 5, -1)]     // 20 beats 15 ...
-    [InlineData(2, PropsType.Multiply, 2, PropsType.Add, 5, 1)]       // ... but 4 does not beat 7
-    [InlineData(10, PropsType.Divide, 2, PropsType.Subtract, 1, -1)]  // a dividing door takes nothing
-    public void OfTwoDoorsTheRunnerTakesTheOneThatLeavesMoreStrength(int hp, PropsType left, int ln, PropsType right, int rn, int side)
+    [InlineData(10, DoorOperation.Add, 10, DoorOperation.Subtract, 5, -1)]   // good against bad
+    [InlineData(10, DoorOperation.Subtract, 5, DoorOperation.Add, 10, 1)]
+    [InlineData(10, DoorOperation.Add, 3, DoorOperation.Add, 8, 1)]           // two good doors: the bigger
+    [InlineData(10, DoorOperation.Multiply, 2, DoorOperation.Add, 5, -1)]     // 20 beats 15 ...
+    [InlineData(2, DoorOperation.Multiply, 2, DoorOperation.Add, 5, 1)]       // ... but 4 does not beat 7
+    [InlineData(10, DoorOperation.Divide, 2, DoorOperation.Subtract, 1, -1)]  // a dividing door takes nothing
+    public void OfTwoDoorsTheRunnerTakesTheOneThatLeavesMoreStrength(int hp, DoorOperation left, int ln, DoorOperation right, int rn, int side)
     {
         float x = Plan(hp, Door(-2, left, ln), Door(2, right, rn));
         // Clear of the other door: the runner is 0.55 wide each way and the doors meet at ±0.2.
@@ -173,7 +172,7 @@ public sealed class LevelValidationTests
     [Fact]
     public void ALaneThatCannotBeSurvivedStillGivesALine()
     {
-        float x = Plan(3, Door(-2, PropsType.Add, 1), Door(2, PropsType.Subtract, 1), Across(LaneKind.Block, 50, 60));
+        float x = Plan(3, Door(-2, DoorOperation.Add, 1), Door(2, DoorOperation.Subtract, 1), Across(LaneKind.Block, 50, 60));
         Assert.InRange(x, -LanePlanner.Half, LanePlanner.Half);
         Assert.True(x < 0, "the good door is still the better start");
     }

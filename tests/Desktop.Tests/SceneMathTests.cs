@@ -1,6 +1,4 @@
 using System.Numerics;
-using Quorvel.Desktop;
-using Quorvel.Engine;
 
 namespace Quorvel.Tests;
 
@@ -13,7 +11,7 @@ public class SceneMathTests
     {
         using var rt = new Runtime(new RuntimeOptions { Seed = 1 });
         rt.Input.ScreenWidth = 540; rt.Input.ScreenHeight = 960;
-        var cam = new SceneObject("Main Camera").AddComponent<Quorvel.Engine.Camera>();
+        var cam = new SceneObject("Main Camera").AddComponent<Camera>();
         cam.FieldOfView = fov;
         cam.Transform.Position = new Vector3(2, 9, -8);
         cam.Transform.EulerAngles = new Vector3(pitch, yaw, 0);
@@ -32,7 +30,7 @@ public class SceneMathTests
     public void Instance_matrix_moves_points_like_the_world_matrix_and_carries_the_colour()
     {
         var world = Matrix4x4.CreateScale(2, 0.5f, 3) * Matrix4x4.CreateFromYawPitchRoll(0.7f, -0.3f, 0.2f) * Matrix4x4.CreateTranslation(4, -1, 9);
-        var colour = new Quorvel.Engine.Color(0.9f, 0.2f, 0.4f, 0.6f);
+        var colour = new Color(0.9f, 0.2f, 0.4f, 0.6f);
         var m = SceneMath.InstanceMatrix(world, colour);
         foreach (var p in new[] { Vector3.Zero, Vector3.UnitX, new Vector3(-0.5f, 0.25f, 0.75f) })
         {

@@ -1,5 +1,3 @@
-using Quorvel.Desktop.Audio;
-using Quorvel.Engine;
 
 namespace Quorvel.Tests;
 

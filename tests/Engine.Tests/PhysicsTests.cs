@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quorvel.Engine;
 
 namespace Quorvel.Tests;
 
@@ -416,7 +415,7 @@ public class PhysicsTests
         Assert.True(rt.Physics.Raycast(o, d, out h, 100, 1 << 2)); Assert.Equal("near", h.Collider.Name);
         // The world shape follows the transform at once, before any physics step.
         far.Transform.Position = new Vector3(0, 0, 1.2f);
-        Assert.True(Physics.Raycast(o, d, out h, 100, 1 << 5)); Assert.Equal("far", h.Collider.Name);
+        Assert.True(CurrentPhysics.Raycast(o, d, out h, 100, 1 << 5)); Assert.Equal("far", h.Collider.Name);
         Assert.Equal(0.7f, h.Distance, 4);
     }
 
@@ -430,8 +429,8 @@ public class PhysicsTests
         var far = Box("far", new Vector3(0, 0, -3), Vector3.One);
         b.Layer = 4;
         Assert.Equal(new[] { "a" }, rt.Physics.OverlapSphere(Vector3.Zero, 1f, ~(1 << 4)).Select(x => x.Name));
-        Assert.Equal(new[] { "a", "b" }, Physics.OverlapSphere(Vector3.Zero, 1.75f).Select(x => x.Name));
-        Assert.Equal(new[] { "a", "b", "c" }, Physics.OverlapSphere(Vector3.Zero, 1.75f, queryTriggers: true).Select(x => x.Name));
+        Assert.Equal(new[] { "a", "b" }, CurrentPhysics.OverlapSphere(Vector3.Zero, 1.75f).Select(x => x.Name));
+        Assert.Equal(new[] { "a", "b", "c" }, CurrentPhysics.OverlapSphere(Vector3.Zero, 1.75f, queryTriggers: true).Select(x => x.Name));
         _ = far;
     }
 

@@ -1,4 +1,3 @@
-using Quorvel.Engine;
 
 namespace Quorvel.Tests;
 
@@ -12,7 +11,7 @@ public sealed class GameFixture : IDisposable
     {
         EventManager.ResetForTests();
         PlayerData.ResetForTests();
-        Tovanek.GameDataManager.ResetForTests();
+        GameDataManager.ResetForTests();
         GameLaunch.ResetForTests();
         RunInfo.ResetForTests();
         Rt = new Runtime(new RuntimeOptions { Seed = seed, Settings = Settings });

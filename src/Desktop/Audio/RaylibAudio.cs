@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
-using Quorvel.Engine;
 using Raylib_cs;
 
 namespace Quorvel.Desktop.Audio;

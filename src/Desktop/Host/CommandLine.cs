@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Host;
 
 /// <summary>A fault in the command line or an input script: shown to the user, exit status 2.</summary>
 public sealed class UsageException : Exception
@@ -24,13 +24,18 @@ public sealed class Options
     public string? ScreenshotFile;
     public float ScreenshotAt = 3f;
     public int Width = 540, Height = 960;
+    /// <summary>The width the 3D scene is drawn at: 0 the window's, null chosen for the renderer.</summary>
+    public int? SceneWidth;
     public string? RemoteAb;
     public int? Level;
     public string? AnalyticsEndpoint;
     public string Ads = "normal";
     public bool ValidateLevels;
+    public bool Bench;
     public bool Help;
     public string? RenderDemo;
+    /// <summary>Unix seconds at which the game's UTC clock starts (the machine's clock when absent).</summary>
+    public long? Clock;
 
     public const string Usage = """
 Usage: ./quorvel [options]
@@ -49,11 +54,16 @@ Usage: ./quorvel [options]
   --screenshot FILE          save a PNG of the window (windowed runs) ...
   --screenshot-at S          ... at S seconds (default 3)
   --width W --height H       window size in pixels (default 540x960)
+  --scene-width PX           draw the 3D scene this many pixels wide and stretch it over the window
+                             (0: the window's width; default: the window's on a hardware GPU, about
+                             540x960 worth of pixels on a software renderer)
+  --bench                    play the crowd stress lanes headless and print what their frames cost
   --remote-ab V              the remote configuration delivers "Build_AB" = V
   --level N                  set the stored level index to N before the game starts
   --analytics-endpoint URL   the event poster's endpoint (none by default)
   --ads normal|none          the local ad network fills normally, or never
   --validate-levels          play every shipped level with the autoplayer and print a table
+  --clock UNIX_SECONDS       start the game's UTC clock at that moment (it runs on with the game)
   --help                     this text
 """;
 
@@ -100,6 +110,7 @@ Usage: ./quorvel [options]
                 case "--screenshot-at": o.ScreenshotAt = Float(0); break;
                 case "--width": o.Width = (int)Long(100, 8192); break;
                 case "--height": o.Height = (int)Long(100, 8192); break;
+                case "--scene-width": o.SceneWidth = (int)Long(0, 8192); break;
                 case "--remote-ab": o.RemoteAb = Value(); break;
                 case "--level": o.Level = (int)Long(1, int.MaxValue); break;
                 case "--analytics-endpoint":
@@ -118,6 +129,8 @@ Usage: ./quorvel [options]
                         break;
                     }
                 case "--validate-levels": o.ValidateLevels = true; break;
+                case "--clock": o.Clock = Long(0, 253402300799); break; // up to the last second of year 9999
+                case "--bench": o.Bench = true; break;
                 case "--help": case "-h": o.Help = true; break;
                 case "--render-demo": o.RenderDemo = Value(); break;
                 default: throw new UsageException($"unknown option '{a}'");

@@ -1,7 +1,6 @@
 using System.Text.Json.Nodes;
-using Quorvel.Engine;
 
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Host;
 
 /// <summary>
 /// One run of the game: the runtime, its stored settings and log in the data folder, the input
@@ -16,7 +15,7 @@ public sealed class GameApp : IDisposable
     readonly StreamWriter logWriter;
     readonly InputScriptPlayer? script;
     readonly double scriptEnd;
-    readonly List<double> frameMs = new(4096), updateMs = new(4096);
+    readonly Host.TimingHistogram frameMs = new(), updateMs = new();
     public bool QuitRequested { get; private set; }
     public JsonFileSettings Settings { get; }
 
@@ -24,9 +23,10 @@ public sealed class GameApp : IDisposable
     {
         Options = options;
         DataDir = options.ResolveDataDir();
-        Directory.CreateDirectory(DataDir);
+        Host.DataFolderLock.Acquire(DataDir);
         logWriter = new StreamWriter(new FileStream(Path.Combine(DataDir, "quorvel.log"), FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
         var ro = new RuntimeOptions { Seed = options.Seed };
+        if (options.Clock is long clock) ro.StartUtc = DateTime.UnixEpoch.AddSeconds(clock);
         ro.LogSinks.Add(new TextWriterSink(logWriter));
         ro.LogSinks.Add(new TextWriterSink(Console.Error, options.Headless ? LogLevel.Warning : LogLevel.Info));
         Runtime = new Runtime(ro);
@@ -77,14 +77,24 @@ public sealed class GameApp : IDisposable
         else
         {
             sb.Append(",\"hp\":").Append(p.hp);
-            sb.Append(",\"x\":").Append(p.x.ToString("0.###", inv));
-            sb.Append(",\"y\":").Append(p.y.ToString("0.###", inv));
-            sb.Append(",\"z\":").Append(p.z.ToString("0.###", inv));
+            sb.Append(",\"x\":").Append(Number(p.x));
+            sb.Append(",\"y\":").Append(Number(p.y));
+            sb.Append(",\"z\":").Append(Number(p.z));
             sb.Append(",\"status\":\"").Append(p.status).Append('"');
             sb.Append(",\"followers\":").Append(p.followers);
         }
-        sb.Append(",\"timeScale\":").Append(rt.Time.TimeScale.ToString("0.###", inv)).Append('}');
-        trace!.WriteLine(sb);
+        sb.Append(",\"timeScale\":").Append(Number(rt.Time.TimeScale)).Append('}');
+        try { trace!.WriteLine(sb); }
+        catch (IOException e) { TraceFailed(e); }
+    }
+
+    /// <summary>A number for a JSON line: null where it is not finite (JSON has no NaN or infinity).</summary>
+    static string Number(float v) => float.IsFinite(v) ? v.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture) : "null";
+
+    void TraceFailed(IOException e)
+    {
+        Runtime.Log.Error($"the trace could not be written to '{Options.TraceFile}' ({e.Message}); it stops here");
+        Runtime.AfterFixedStep -= WriteTrace;
     }
 
     /// <summary>Runs one frame of <paramref name="dt"/> real seconds; returns false when the run should end.</summary>
@@ -94,11 +104,25 @@ public sealed class GameApp : IDisposable
         script?.Feed(Runtime, Runtime.Time.RealTimeD + dt);
         Runtime.Tick(dt);
         updateMs.Add(Runtime.LastUpdateSeconds * 1000.0);
+        Crowd.Record(Runtime.LastUpdateSeconds * 1000.0, Runtime.LastPhysicsSeconds * 1000.0, RunInfo.Player?.Invoke()?.followers ?? 0);
         return !QuitRequested && !LimitReached();
     }
 
     /// <summary>The frame's whole work (the host measures it without the wait for the frame cap).</summary>
-    public void RecordFrameMs(double ms) => frameMs.Add(ms);
+    public void RecordFrameMs(double ms)
+    {
+        frameMs.Add(ms);
+        long frame = Runtime.Time.FrameCount;
+        Hitches.Record(ms, frame, Runtime.Scenes.ActiveScene);
+        if (ms > HitchLog.HitchMs && frame > 1)
+            Runtime.Log.Info($"slow frame {frame}: {ms:0.0} ms (simulation {Runtime.LastUpdateSeconds * 1000:0.0} ms) in {Runtime.Scenes.ActiveScene}");
+    }
+
+    /// <summary>The body engine's time and the followers' cost over the run.</summary>
+    public readonly CrowdCost Crowd = new();
+
+    /// <summary>Frames that stuttered, and the worst one.</summary>
+    public readonly HitchLog Hitches = new();
 
     bool LimitReached()
     {
@@ -117,17 +141,28 @@ public sealed class GameApp : IDisposable
 
     public JsonObject BuildReport() => Report.Build(this, frameMs, updateMs);
 
-    public void WriteReport()
+    /// <summary>Writes the report; false (logged) when it could not be written.</summary>
+    public bool WriteReport()
     {
-        if (Options.ReportFile == null) return;
-        AtomicFile.WriteAllText(Options.ReportFile, BuildReport().ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }));
+        if (Options.ReportFile == null) return true;
+        try
+        {
+            AtomicFile.WriteAllText(Options.ReportFile, BuildReport().ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Runtime.Log.Error($"the report could not be written to '{Options.ReportFile}' ({e.Message})");
+            return false;
+        }
     }
 
     public void Dispose()
     {
         Runtime.Log.Info("Quorvel stopping");
         Runtime.Dispose();
-        trace?.Dispose();
-        logWriter.Dispose();
+        // A full disk makes the last flushes fail; what could not be written is lost, the run still ends cleanly.
+        try { trace?.Dispose(); } catch (IOException) { }
+        try { logWriter.Dispose(); } catch (IOException) { }
     }
 }

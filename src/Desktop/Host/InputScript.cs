@@ -1,7 +1,6 @@
 using System.Globalization;
-using Quorvel.Engine;
 
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Host;
 
 /// <summary>
 /// An input script: one command a line, "TIME VERB ARGS", TIME in seconds of unscaled time since
@@ -183,7 +182,7 @@ public static class ScriptEvents
             case MessageSystemEvents.Game.UpdatePlayerPower:
                 if (float.TryParse(text, NumberStyles.Float, inv, out var f) && float.IsFinite(f)) { value = f; return true; }
                 return false;
-            case MessageSystemEvents.Game.TriggerPorp:
+            case MessageSystemEvents.Game.TriggerProp:
                 value = text;
                 return true;
             default:

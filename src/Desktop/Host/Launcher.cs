@@ -1,7 +1,6 @@
 using System.Diagnostics;
-using Quorvel.Engine;
 
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Host;
 
 public static class Launcher
 {
@@ -23,7 +22,7 @@ public static class Launcher
         }
         if (o.RenderDemo != null)
         {
-            var demo = Type.GetType("Quorvel.Desktop.RenderDemo")?.GetMethod("Run");
+            var demo = Type.GetType("Quorvel.Desktop.Render.RenderDemo")?.GetMethod("Run");
             if (demo == null) { Console.Error.WriteLine("quorvel: no render demo in this build"); return 1; }
             demo.Invoke(null, new object[] { o.RenderDemo, 240 });
             return 0;
@@ -33,8 +32,24 @@ public static class Launcher
             Console.Error.WriteLine($"quorvel: level file '{o.LevelFile}' {problem}");
             return 2;
         }
-        if (o.ValidateLevels) return LevelValidation.Run(o);
-        return o.Headless ? RunHeadless(o, script) : WindowHost.Run(o, script);
+        try
+        {
+            if (o.ValidateLevels && string.IsNullOrEmpty(Environment.GetEnvironmentVariable(LevelValidation.RunVariable)))
+            {
+                if (o.ReportFile != null) Host.StartChecks.CheckOutputFile("--report", o.ReportFile, o.ResolveDataDir());
+                return LevelValidation.Run(o);
+            }
+            Host.StartChecks.Check(o);
+            Host.DataFolderLock.Acquire(o.ResolveDataDir());
+            if (o.ValidateLevels) return LevelValidation.Run(o);
+        if (o.Bench) return CrowdBench.Run(o);
+            return o.Headless ? RunHeadless(o, script) : WindowHost.Run(o, script);
+        }
+        catch (Host.StartException e)
+        {
+            Console.Error.WriteLine("quorvel: " + e.Message);
+            return 2;
+        }
     }
 
     /// <summary>Fixed 1/60 s frames as fast as the machine runs; no window, no audio device.</summary>
@@ -50,7 +65,6 @@ public static class Launcher
             running = app.Frame(dt);
             app.RecordFrameMs(sw.Elapsed.TotalMilliseconds);
         }
-        app.WriteReport();
-        return 0;
+        return app.WriteReport() ? 0 : 1;
     }
 }

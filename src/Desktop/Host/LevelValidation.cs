@@ -3,9 +3,8 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Quorvel.Engine;
 
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Host;
 
 /// <summary>
 /// <c>--validate-levels</c>: every shipped level of every level set is played by the autoplayer, each run in
@@ -62,6 +61,7 @@ public static class LevelValidation
         o.Frames = null;
         o.ReportFile = null;
         Autoplayer.Steer = !straight;
+        IslandAutoplayer.Visits = false; // a level's check plays the level alone
         using var app = new GameApp(o, null);
         var rt = app.Runtime;
         // A finale fight reports its score: 0 is a lost fight, anything above a won one.
@@ -247,7 +247,7 @@ public static class LevelValidation
     }
 
     /// <summary>How to start this program again: the app host itself, or the .NET host with this program's file.</summary>
-    static (string exe, string[] lead) SelfCommand()
+    internal static (string exe, string[] lead) SelfCommand()
     {
         var path = Environment.ProcessPath ?? "dotnet";
         var name = Path.GetFileNameWithoutExtension(path);

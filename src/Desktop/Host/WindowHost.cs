@@ -1,9 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
-using Quorvel.Engine;
 using Raylib_cs;
 
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Host;
 
 /// <summary>The real window: raylib, mouse as touch, keys, drawing and screenshots.</summary>
 public static class WindowHost
@@ -29,15 +28,22 @@ public static class WindowHost
 
     public static int Run(Options o, InputScript? script)
     {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new Host.StartException("no display to open the window on (DISPLAY is not set); use --headless, or run under a display");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(o.Width, o.Height, AppInfo.DisplayName);
+        if (!Raylib.IsWindowReady())
+            throw new Host.StartException($"the window could not be opened on display '{Environment.GetEnvironmentVariable("DISPLAY")}'; use --headless, or check the display");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetTargetFPS(0); // we pace frames ourselves, so the report measures work without the wait
         using var app = new GameApp(o, script);
+        Quorvel.Game.Flow.Warmup.Start();
+        if (Drawer is FullDrawer full) full.SceneWidth = o.SceneWidth;
         Drawer.Load(app.Runtime);
         var audio = AudioFactory.Create(app.Runtime);
         if (audio != null) app.Runtime.Audio = audio;
+        app.Runtime.UrlOpener = new Host.DesktopUrlOpener(app.Runtime.Log);
         var sw = new Stopwatch();
         bool shot = false;
         bool mouseDown = false;
@@ -59,6 +65,8 @@ public static class WindowHost
                     if (down != mouseDown || m != mousePos) rt.Input.FeedPointer(down, m.X, m.Y);
                     mouseDown = down;
                     mousePos = m;
+                    float wheel = Raylib.GetMouseWheelMove();
+                    if (wheel != 0) rt.Input.FeedWheel(wheel);
                 }
                 foreach (var (rl, key) in keyMap) if (Raylib.IsKeyPressed(rl)) rt.Input.FeedKey(key);
                 // Real frame time, held to a sane range so a stall does not fling the simulation.
@@ -79,7 +87,7 @@ public static class WindowHost
                 app.RecordFrameMs(workMs);
                 Pace(sw, 1000.0 / Math.Max(1, rt.Time.TargetFrameRate));
             }
-            app.WriteReport();
+            if (!app.WriteReport()) return 1;
         }
         finally
         {

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
-using EColor = Quorvel.Engine.Color;
+using EColor = Quorvel.Engine.Rendering.Color;
 
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Render;
 
 /// <summary>
 /// 2D filled shapes as raw triangles with per-vertex colours (gradients for free), under a

@@ -1,14 +1,13 @@
 using System.Diagnostics;
 using System.Numerics;
-using Quorvel.Engine;
 using Raylib_cs;
-using EColor = Quorvel.Engine.Color;
-using EImage = Quorvel.Engine.Image;
-using Material = Quorvel.Engine.Material;
-using Mesh = Quorvel.Engine.Mesh;
-using Transform = Quorvel.Engine.Transform;
+using EColor = Quorvel.Engine.Rendering.Color;
+using EImage = Quorvel.Engine.UI.Image;
+using Material = Quorvel.Engine.Rendering.Material;
+using Mesh = Quorvel.Engine.Rendering.Mesh;
+using Transform = Quorvel.Engine.Core.Transform;
 
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Render;
 
 /// <summary>
 /// A fixed scene that shows what the renderers can do (lane, doors, crowd, coins, labels and an
@@ -170,7 +169,7 @@ public static class RenderDemo
         Obj("Torus", new Vector3(0, 2.5f, 60), MeshFactory.Torus(1.2f, 0.25f), gold).Transform.Rotate(new Vector3(90, 0, 0));
 
         // camera behind and above, looking down about 35 degrees
-        var cam = new SceneObject("Main Camera").AddComponent<Quorvel.Engine.Camera>();
+        var cam = new SceneObject("Main Camera").AddComponent<Camera>();
         cam.Transform.Position = new Vector3(0, 9.5f, -9f);
         cam.Transform.EulerAngles = new Vector3(35, 0, 0);
         cam.FieldOfView = 60;

@@ -1,7 +1,7 @@
 using System.Numerics;
-using EColor = Quorvel.Engine.Color;
+using EColor = Quorvel.Engine.Rendering.Color;
 
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Render;
 
 /// <summary>Conversions between the engine's colours and raylib's.</summary>
 static class Rl

@@ -1,7 +1,7 @@
 using System.Numerics;
-using EColor = Quorvel.Engine.Color;
+using EColor = Quorvel.Engine.Rendering.Color;
 
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Render;
 
 /// <summary>
 /// The scene's matrices in raylib's layout (a field MRC is row R, column C of a matrix that multiplies

@@ -1,11 +1,10 @@
 using System.Numerics;
-using Quorvel.Engine;
 using Raylib_cs;
-using EColor = Quorvel.Engine.Color;
-using EMesh = Quorvel.Engine.Mesh;
+using EColor = Quorvel.Engine.Rendering.Color;
+using EMesh = Quorvel.Engine.Rendering.Mesh;
 using RMesh = Raylib_cs.Mesh;
 
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Render;
 
 /// <summary>
 /// Draws a runtime's 3D scene: sky, instanced meshes lit by the sun with fog, transparent
@@ -91,6 +90,14 @@ public sealed class SceneRenderer : IDisposable
 
     public SceneRenderer(FontManager? fonts = null) { this.fonts = fonts; }
 
+    /// <summary>
+    /// The width in pixels the 3D scene is drawn at (0: the window's own). A narrower scene is drawn into an
+    /// off-screen target and stretched over the window; labels and the interface stay sharp at full size.
+    /// </summary>
+    public int SceneWidth;
+    RenderTexture2D target;
+    bool hasTarget, depthBlitChecked, depthBlitWorks = true;
+
     void EnsureLoaded()
     {
         if (loaded) return;
@@ -154,6 +161,22 @@ public sealed class SceneRenderer : IDisposable
         return g;
     }
 
+    /// <summary>
+    /// Uploads shared meshes that nothing draws yet, for at most <paramref name="budgetMs"/> (the loading screen
+    /// calls it so the first level does not upload its whole world in one frame).
+    /// </summary>
+    public void Preload(double budgetMs)
+    {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        foreach (var m in Quorvel.Engine.Rendering.MeshFactory.CachedMeshes)
+        {
+            if (m.GpuHandle is GpuMesh g && g.Owner == owner) continue;
+            if (m.Vertices.Length == 0 || m.Vertices.Length > ushort.MaxValue) continue;
+            Upload(m);
+            if (sw.Elapsed.TotalMilliseconds > budgetMs) return;
+        }
+    }
+
     /// <summary>Frees the GPU copies of meshes the game no longer holds.</summary>
     void CollectDeadMeshes()
     {
@@ -191,7 +214,73 @@ public sealed class SceneRenderer : IDisposable
         }
         EnsureLoaded();
         frame++;
+        int sw = SceneWidth > 0 && SceneWidth < w ? SceneWidth : w;
+        int sh = sw == w ? h : Math.Max(1, (int)MathF.Round(h * sw / (float)w));
+        bool offscreen = sw != w;
+        if (offscreen)
+        {
+            EnsureTarget(sw, sh);
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(Rl.ToRl(light.SkyBottom));
+        }
+        else ReleaseTarget();
+        DrawView(rt, cam, w, h, light, sky: true);
+        var ct = cam.Transform;
+        var eye = ct.Position + cam.ShakeOffset;
+        var right = Vector3.Normalize(ct.Right);
+        var up = Vector3.Normalize(ct.Up);
+        var fwd = Vector3.Normalize(ct.Forward);
+        if (frame % 300 == 0) CollectDeadMeshes();
+        if (offscreen && !PresentTarget(rt, sw, sh, w, h)) { DrawLabels(rt, sw, sh, eye, fwd, right, up); Raylib.EndTextureMode(); Stretch(sw, sh, w, h); return; }
+        DrawLabels(rt, w, h, eye, fwd, right, up);
+    }
 
+    readonly SceneLighting offscreenLight = new() { Fog = false };
+    readonly List<RenderTexture2D> targets = new();
+
+    /// <summary>
+    /// Draws the view of every camera that has a target texture into that texture (its background colour,
+    /// alpha included, behind what it sees; no sky, no fog, no labels). Call before <see cref="Draw"/>, inside
+    /// or outside BeginDrawing.
+    /// </summary>
+    public void DrawOffscreen(Runtime rt)
+    {
+        if (disposed) throw new ObjectDisposedException(nameof(SceneRenderer));
+        var cams = rt.Scene3D.Cameras;
+        for (int i = 0; i < cams.Count; i++)
+        {
+            var cam = cams[i];
+            var tex = cam.TargetTexture;
+            if (tex == null || !cam.IsActiveAndEnabled || tex.Width <= 0 || tex.Height <= 0) continue;
+            EnsureLoaded();
+            var target = TargetOf(tex);
+            var l = rt.Scene3D.Lighting;
+            offscreenLight.SunDirection = l.SunDirection;
+            offscreenLight.SunColor = l.SunColor;
+            offscreenLight.Ambient = l.Ambient;
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(Rl.ToRl(cam.Background));
+            DrawView(rt, cam, tex.Width, tex.Height, offscreenLight, sky: false);
+            Raylib.EndTextureMode();
+        }
+    }
+
+    /// <summary>The upload of a target texture, made (or remade at a new size) on first use.</summary>
+    RenderTexture2D TargetOf(RenderTexture tex)
+    {
+        if (tex.GpuHandle is RenderTexture2D have && have.Texture.Width == tex.Width && have.Texture.Height == tex.Height) return have;
+        if (tex.GpuHandle is RenderTexture2D old) { Raylib.UnloadRenderTexture(old); targets.Remove(old); }
+        var made = Raylib.LoadRenderTexture(tex.Width, tex.Height);
+        Raylib.SetTextureFilter(made.Texture, TextureFilter.Bilinear);
+        targets.Add(made);
+        tex.GpuHandle = made;
+        return made;
+    }
+
+    /// <summary>Gathers the renderers on the camera's layers and draws them from its eye into the current frame buffer of w × h pixels.</summary>
+    void DrawView(Runtime rt, Camera cam, int w, int h, SceneLighting light, bool sky)
+    {
+        int mask = cam.CullingMask;
         // Camera frame: right, up, forward of the transform; the eye includes the shake.
         var ct = cam.Transform;
         var eye = ct.Position + cam.ShakeOffset;
@@ -217,6 +306,7 @@ public sealed class SceneRenderer : IDisposable
             var r = renderers[i];
             var mesh = r.Mesh;
             if (mesh == null || mesh.Indices.Length == 0 || mesh.Vertices.Length == 0 || !r.IsActiveAndEnabled) continue;
+            if ((mask & (1 << (r.SceneObject.Layer & 31))) == 0) continue;
             var mat = r.Material;
             var col = mat?.Color ?? EColor.White;
             if (col.A <= 0.002f) continue;
@@ -277,15 +367,67 @@ public sealed class SceneRenderer : IDisposable
             LastDrawCalls++;
             LastInstances += b.Count;
         }
-        DrawSky(light);
+        if (sky) DrawSky(light);
         Rlgl.EnableColorBlend();
         if (late.Count > 0) DrawLate();
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
         LastSubmitMs = watch.Elapsed.TotalMilliseconds;
+    }
 
-        if (frame % 300 == 0) CollectDeadMeshes();
-        DrawLabels(rt, w, h, eye, fwd, right, up);
+    void EnsureTarget(int w, int h)
+    {
+        if (hasTarget && target.Texture.Width == w && target.Texture.Height == h) return;
+        ReleaseTarget();
+        target = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        hasTarget = true;
+    }
+
+    void ReleaseTarget()
+    {
+        if (!hasTarget) return;
+        Raylib.UnloadRenderTexture(target);
+        hasTarget = false;
+    }
+
+    /// <summary>
+    /// Ends the off-screen scene and puts it on the window: the colours stretched, the depth copied so the
+    /// labels drawn next are still hidden by what stands in front of them. False when this machine cannot
+    /// copy depth between the two (the caller then draws the labels into the scene instead).
+    /// </summary>
+    bool PresentTarget(Runtime rt, int sw, int sh, int w, int h)
+    {
+        if (!depthBlitWorks) return false;
+        Raylib.EndTextureMode();
+        Stretch(sw, sh, w, h);
+        const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40;
+        const int DepthBufferBit = 0x100;
+        if (!depthBlitChecked) GlInfo.TakeErrors(); // start the check clean
+        Rlgl.BindFramebuffer(ReadFramebuffer, target.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        GlInfo.Blit(sw, sh, w, h, DepthBufferBit);
+        Rlgl.BindFramebuffer(Framebuffer, 0);
+        if (!depthBlitChecked)
+        {
+            depthBlitChecked = true;
+            if (GlInfo.TakeErrors() != 0)
+            {
+                depthBlitWorks = false;
+                rt.Log.Info("scene: depth cannot be copied to the window here; labels are drawn with the scene");
+                Raylib.BeginTextureMode(target); // the caller finishes the labels in the target
+                return false;
+            }
+        }
+        return true;
+    }
+
+    void Stretch(int sw, int sh, int w, int h)
+    {
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>
@@ -384,6 +526,7 @@ public sealed class SceneRenderer : IDisposable
         {
             var l = list[i];
             if (!l.IsActiveAndEnabled || string.IsNullOrEmpty(l.Text) || l.Color.A <= 0.002f) continue;
+            if (l.SceneObject.Layer == Camera.OffscreenLayer) continue; // a preview's labels are not the window's
             var p = l.Transform.Position;
             var d = p - eye;
             float z = Vector3.Dot(d, fwd);
@@ -457,6 +600,7 @@ public sealed class SceneRenderer : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        ReleaseTarget();
         if (!loaded) return;
         foreach (var g in uploaded)
         {
@@ -464,6 +608,8 @@ public sealed class SceneRenderer : IDisposable
             if (g.Source.TryGetTarget(out var m) && ReferenceEquals(m.GpuHandle, g)) m.GpuHandle = null;
         }
         uploaded.Clear();
+        foreach (var t in targets) Raylib.UnloadRenderTexture(t);
+        targets.Clear();
         Raylib.UnloadMaterial(plain.Material); // unloads the shader with it
         Raylib.UnloadMaterial(textured.Material);
     }

@@ -1,4 +1,4 @@
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Render;
 
 /// <summary>
 /// The scene's lighting shaders, always drawn instanced (a single renderer is a batch of one).
@@ -114,7 +114,7 @@ static class SceneShaders
         }
         """;
 
-    /// <summary>Procedural texture kinds by <see cref="Quorvel.Engine.Material.Texture"/> name.</summary>
+    /// <summary>Procedural texture kinds by <see cref="Material.Texture"/> name.</summary>
     public static int TextureKind(string name) => name switch
     {
         "" => 0,

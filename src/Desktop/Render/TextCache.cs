@@ -1,8 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
-using EColor = Quorvel.Engine.Color;
+using EColor = Quorvel.Engine.Rendering.Color;
 
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Render;
 
 /// <summary>
 /// Outlined, shadowed texts drawn through <see cref="TextureCache{TKey}"/>: an outline is a dozen

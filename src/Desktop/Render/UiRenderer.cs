@@ -1,10 +1,9 @@
 using System.Numerics;
-using Quorvel.Engine;
 using Raylib_cs;
-using EColor = Quorvel.Engine.Color;
-using EImage = Quorvel.Engine.Image;
+using EColor = Quorvel.Engine.Rendering.Color;
+using EImage = Quorvel.Engine.UI.Image;
 
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Render;
 
 /// <summary>
 /// Draws every canvas over the scene: the 1080 × 1920 reference scaled to the window. Images are
@@ -51,6 +50,7 @@ public sealed class UiRenderer
                 {
                     case EImage img: DrawImage(f, img, r, ks, angle, pivot); break;
                     case Text t: DrawText(f, t, r, ks, angle, pivot); break;
+                    case RawImage raw: DrawRaw(raw, r); break;
                     default: continue;
                 }
                 LastGraphics++;
@@ -66,7 +66,7 @@ public sealed class UiRenderer
     readonly record struct RectF(float X, float Y, float W, float H);
 
     /// <summary>The element's turn about the screen's normal (counter-clockwise positive), including its interface parents'.</summary>
-    static float RollDegrees(Quorvel.Engine.Transform t)
+    static float RollDegrees(Quorvel.Engine.Core.Transform t)
     {
         float z = 0;
         for (var x = t; x != null && x.SceneObject.GetComponent<RectTransform>() != null; x = x.Parent)
@@ -79,11 +79,25 @@ public sealed class UiRenderer
     }
 
     /// <summary>The element's scale with its interface parents' (the x scale stands for both axes, as in its rectangle).</summary>
-    static float ScaleOf(Quorvel.Engine.Transform t)
+    static float ScaleOf(Quorvel.Engine.Core.Transform t)
     {
         float s = 1;
         for (var x = t; x != null && x.SceneObject.GetComponent<RectTransform>() != null; x = x.Parent) s *= x.LocalScale.X;
         return float.IsFinite(s) ? MathF.Abs(s) : 1f;
+    }
+
+    // ---- live pictures ----
+
+    /// <summary>A camera's picture over the rectangle, tinted by the graphic's colour (its alpha fades it). Nothing before the picture is drawn once.</summary>
+    static void DrawRaw(RawImage raw, RectF r)
+    {
+        if (raw.Texture?.GpuHandle is not RenderTexture2D target || raw.Color.A <= 0.003f) return;
+        var tex = target.Texture;
+        var c = raw.Color;
+        // premultiplied: the texture's own colours already carry their alpha
+        var tint = new Raylib_cs.Color((byte)(c.R * c.A * 255), (byte)(c.G * c.A * 255), (byte)(c.B * c.A * 255), (byte)(c.A * 255));
+        // a texture the frame buffer drew is upside down
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(r.X, r.Y, r.W, r.H), Vector2.Zero, 0, tint);
     }
 
     // ---- images ----
@@ -165,6 +179,9 @@ public sealed class UiRenderer
             f.ImagesCleared += () => cache.Clear();
         }
         var (_, scale) = images.SizeFor(img, MathF.Max(r.W, r.H), TextCache.UiStep);
+        // A plain box that is resizing (a filling bar) is a few triangles: draw it as it is rather than
+        // render a texture for each of its sizes.
+        if (scale != 1f && boxLike && !img.Shadow) return false;
         float w = MathF.Round(r.W / scale * 4) / 4, h = MathF.Round(r.H / scale * 4) / 4;
         float ks = k / scale;
         // Alpha in 32 steps: a fading element renders a handful of textures, the rest is the quad's own alpha.

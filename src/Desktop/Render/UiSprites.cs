@@ -1,7 +1,7 @@
 using System.Numerics;
-using EColor = Quorvel.Engine.Color;
+using EColor = Quorvel.Engine.Rendering.Color;
 
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Render;
 
 /// <summary>
 /// The named interface sprites, drawn in code into a square of side <c>s</c> centred on the
@@ -19,7 +19,7 @@ static class UiSprites
     static EColor Dark(EColor c, float k) => new(c.R * (1 - k), c.G * (1 - k), c.B * (1 - k), c.A);
 
     public static bool IsKnown(string name) => name is "circle" or "coin" or "gem" or "key" or "star" or "lock" or "arrow"
-        or "hand" or "check" or "cross" or "gear" or "chest" or "ring";
+        or "hand" or "check" or "cross" or "gear" or "chest" or "ring" or "soldier" or "swords" or "tri" or "dome" or "oval";
 
     /// <summary>Draws a sprite; <paramref name="w"/> × <paramref name="h"/> is its box, centred on the origin.</summary>
     public static void Draw(Painter p, string name, float w, float h, EColor tint, EColor? outline, float outlinePx, float radialFill)
@@ -40,6 +40,11 @@ static class UiSprites
             case "cross": Cross(p, s, tint); break;
             case "gear": Gear(p, s, tint); break;
             case "chest": Chest(p, s, tint); break;
+            case "tri": Tri(p, w, h, tint, outline, outlinePx); break;
+            case "dome": Dome(p, w, h, tint, outline, outlinePx); break;
+            case "oval": Oval(p, w, h, tint, outline, outlinePx); break;
+            case "soldier": Soldier(p, s, tint); break;
+            case "swords": Swords(p, s, tint); break;
         }
     }
 
@@ -54,6 +59,40 @@ static class UiSprites
         }
         if (outline is { } o) { p.Circle(Vector2.Zero, r, Mul(o, new EColor(1, 1, 1, tint.A))); r -= ow; }
         p.Circle(Vector2.Zero, r, tint);
+    }
+
+    /// <summary>A triangle standing on the bottom of its box, apex at the top middle (cones, horns, spikes, flames).</summary>
+    static void Tri(Painter p, float w, float h, EColor tint, EColor? outline, float ow)
+    {
+        Vector2 a = new(0, -h / 2), b = new(w / 2, h / 2), c = new(-w / 2, h / 2);
+        if (outline is { } o && ow > 0)
+        {
+            // the outline: the same triangle grown outwards by the outline's width
+            var centre = new Vector2(0, h / 6);
+            p.Fan(Grow(new List<Vector2> { a, b, c }, centre, ow * 1.6f), centre, Mul(o, new EColor(1, 1, 1, tint.A)));
+        }
+        p.Triangle(a, b, c, tint);
+    }
+
+    /// <summary>The top half of an ellipse filling its box, flat side down (caps, helmets, domes).</summary>
+    static void Dome(Painter p, float w, float h, EColor tint, EColor? outline, float ow)
+    {
+        var pts = new List<Vector2>(26);
+        for (int i = 0; i <= 24; i++)
+        {
+            float t = MathF.PI * i / 24;
+            pts.Add(new Vector2(-MathF.Cos(t) * w / 2, h / 2 - MathF.Sin(t) * h));
+        }
+        var centre = new Vector2(0, h / 4);
+        if (outline is { } o && ow > 0) p.Fan(Grow(pts, centre, ow), centre, Mul(o, new EColor(1, 1, 1, tint.A)));
+        p.Fan(pts, centre, tint);
+    }
+
+    /// <summary>An ellipse filling its box.</summary>
+    static void Oval(Painter p, float w, float h, EColor tint, EColor? outline, float ow)
+    {
+        if (outline is { } o && ow > 0) p.Ellipse(Vector2.Zero, w / 2 + ow, h / 2 + ow, Mul(o, new EColor(1, 1, 1, tint.A)), Mul(o, new EColor(1, 1, 1, tint.A)));
+        p.Ellipse(Vector2.Zero, w / 2, h / 2, tint, tint);
     }
 
     static void RingShape(Painter p, float s, EColor tint, float fill)
@@ -215,6 +254,39 @@ static class UiSprites
             var old = p.Push(new Vector2(-0.2f * s, 0.12f * s), 35);
             p.RoundRect(-0.26f * s - g, -0.08f * s - g, 0.3f * s + 2 * g, 0.15f * s + 2 * g, 0.075f * s + g, col);
             p.Pop(old);
+        }
+    }
+
+    /// <summary>A little soldier seen from the front: a helmeted head over a round body, tinted by the caller.</summary>
+    public static void Soldier(Painter p, float s, EColor tint)
+    {
+        var line = Outline.WithAlpha(tint.A);
+        var dark = Mul(new EColor(0.72f, 0.72f, 0.78f), tint);
+        var skin = new EColor(1f, 0.84f, 0.66f, tint.A);
+        p.RoundRect(-0.3f * s, 0.02f * s, 0.6f * s, 0.48f * s, 0.22f * s, line);
+        p.RoundRect(-0.25f * s, 0.06f * s, 0.5f * s, 0.4f * s, 0.19f * s, tint, dark);
+        p.Circle(new Vector2(0, -0.17f * s), 0.2f * s, line);
+        p.Circle(new Vector2(0, -0.17f * s), 0.16f * s, skin);
+        p.Sector(new Vector2(0, -0.2f * s), 0.19f * s, 180, 180, dark);
+        p.Rect(-0.22f * s, -0.22f * s, 0.44f * s, 0.04f * s, line);
+    }
+
+    /// <summary>Two crossed swords: the sign of an attack.</summary>
+    public static void Swords(Painter p, float s, EColor tint)
+    {
+        var blade = new EColor(0.92f, 0.94f, 1f, tint.A);
+        var line = Outline.WithAlpha(tint.A);
+        var grip = Mul(new EColor(0.55f, 0.33f, 0.15f), new EColor(1, 1, 1, tint.A));
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var a = new Vector2(-0.36f * s * side, 0.36f * s);
+            var b = new Vector2(0.3f * s * side, -0.3f * s);
+            p.Line(a, b, 0.16f * s, line);
+            p.Line(a, b, 0.09f * s, blade);
+            var guardC = a + (b - a) * 0.2f;
+            var n = new Vector2(side, 1) * 0.13f * s;
+            p.Line(guardC - n, guardC + n, 0.09f * s, tint);
+            p.Line(a, a + (b - a) * 0.12f, 0.1f * s, grip);
         }
     }
 

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Animation;
 
 /// <summary>
 /// Plays an <see cref="AnimatorController"/> on its object: parameter values, the current state and its time,

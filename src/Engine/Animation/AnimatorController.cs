@@ -1,4 +1,4 @@
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Animation;
 
 public enum AnimatorParameterType { Float, Int, Bool, Trigger }
 

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Core;
 
 /// <summary>
 /// Base of everything attached to a scene object. The runtime calls, per object:

@@ -1,4 +1,4 @@
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Core;
 
 /// <summary>The runtime's clock. One source for every time the game reads, so headless runs control it.</summary>
 public sealed class Clock

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Core;
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
@@ -47,6 +47,11 @@ public sealed class InputState
     public void FeedPointer(bool down, float x, float y) => pointerEvents.Enqueue((down, new Vector2(x, y)));
     public void FeedPointerMove(float x, float y) => pointerEvents.Enqueue((held || PendingHeld(), new Vector2(x, y)));
     public void FeedKey(KeyCode key) => keyEvents.Enqueue(key);
+    /// <summary>Mouse-wheel notches (positive away from the user); they add up until the next frame.</summary>
+    public void FeedWheel(float notches) => wheelPending += notches;
+    /// <summary>Wheel notches of this frame (the desktop's pinch: one notch is one pinch frame).</summary>
+    public float WheelDelta { get; private set; }
+    float wheelPending;
 
     bool PendingHeld()
     {
@@ -63,6 +68,8 @@ public sealed class InputState
         keysUp.Clear();
         foreach (var k in keysDown) { keysHeld.Remove(k); keysUp.Add(k); }
         keysDown.Clear();
+        WheelDelta = wheelPending;
+        wheelPending = 0;
         // Take pointer events until the held state would change twice in one frame.
         bool changed = false;
         while (pointerEvents.Count > 0)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Core;
 
 /// <summary>Angles in degrees, rotations as quaternions, Euler order: z, then x, then y (roll, pitch, yaw).</summary>
 public static class MathUtil

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Core;
 
 /// <summary>What a routine may yield besides null (wait one frame) and another routine or enumerator.</summary>
 public abstract class YieldInstruction

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Reflection;
 
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Core;
 
 /// <summary>Which per-frame methods a behaviour class overrides, found once per class.</summary>
 internal sealed class BehaviourKind
@@ -82,6 +82,7 @@ public sealed class Runtime : IDisposable
     public IStoredSettings Settings { get; set; }
     public IAudioPlayer Audio { get; set; } = new RecordingAudio();
     public IHaptics Haptics { get; set; } = new NullHaptics();
+    public IUrlOpener UrlOpener { get; set; } = new NullUrlOpener();
     public SceneManager Scenes { get; }
     public TemplateRegistry Templates { get; } = new();
     public ContentStore Content { get; set; }
@@ -106,8 +107,11 @@ public sealed class Runtime : IDisposable
     public event Action? AfterFixedStep;
 
     public readonly Stopwatch UpdateWatch = new();
+    long physicsTicks;
     /// <summary>Seconds of simulation (fixed steps, updates, routines, tweens) in the last frame.</summary>
     public double LastUpdateSeconds { get; private set; }
+    /// <summary>The body engine's share of the last frame (all its steps), in seconds.</summary>
+    public double LastPhysicsSeconds { get; private set; }
 
     public Runtime(RuntimeOptions? options = null)
     {
@@ -117,7 +121,9 @@ public sealed class Runtime : IDisposable
         Log = new EngineLog(options.LogSinks);
         Settings = options.Settings ?? new MemorySettings();
         Content = new ContentStore(options.ContentRoot ?? ContentStore.DefaultRoot());
-        Time.StartUtc = options.StartUtc ?? DateTime.UtcNow;
+        // A whole second, so that the game's own clock alone decides what a millisecond reading says.
+        var now = DateTime.UtcNow;
+        Time.StartUtc = options.StartUtc ?? new DateTime(now.Ticks - now.Ticks % TimeSpan.TicksPerSecond, DateTimeKind.Utc);
         Scenes = new SceneManager(this);
         Physics = new PhysicsWorld(this);
         UI = new UISystem(this);
@@ -228,6 +234,7 @@ public sealed class Runtime : IDisposable
         try
         {
             UpdateWatch.Restart();
+            physicsTicks = 0;
             var t = Time;
             t.FrameCount++;
             t.UnscaledDeltaTime = realDelta;
@@ -258,7 +265,9 @@ public sealed class Runtime : IDisposable
                         var b = fixedList[i];
                         if (b != null && b.IsActiveAndEnabled) Safe(b, 0);
                     }
+                    long p0 = Stopwatch.GetTimestamp();
                     Physics.Step(step);
+                    physicsTicks += Stopwatch.GetTimestamp() - p0;
                 }
                 finally { t.InFixedStep = false; }
                 AfterFixedStep?.Invoke();
@@ -285,6 +294,7 @@ public sealed class Runtime : IDisposable
             Scenes.ApplyPendingLoad();
             UpdateWatch.Stop();
             LastUpdateSeconds = UpdateWatch.Elapsed.TotalSeconds;
+            LastPhysicsSeconds = physicsTicks / (double)Stopwatch.Frequency;
         }
         finally { current = prev ?? this; }
     }

@@ -1,4 +1,4 @@
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Core;
 
 /// <summary>
 /// Scenes by name. A scene is a builder that makes its objects; loading one (at the end of the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Physics;
 
 /// <summary>One touching pair in a step; A registered before B.</summary>
 internal struct ContactPair

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Physics;
 
 /// <summary>The 32 physics layers by name. Game code names layers ("Man", "Ground" ...); the matrix says which pairs meet.</summary>
 public static class Layers
@@ -8,7 +8,7 @@ public static class Layers
     static readonly string[] names = new string[32];
     static Layers()
     {
-        names[0] = "Default"; names[1] = "TransparentFX"; names[2] = "Ignore Raycast"; names[4] = "Water"; names[5] = "UI";
+        names[0] = "Default"; names[1] = "TransparentFX"; names[2] = "Ignore Raycast"; names[4] = "Water"; names[5] = "UI"; names[Camera.OffscreenLayer] = "Offscreen";
     }
 
     /// <summary>Names a layer index (game set-up does this once).</summary>

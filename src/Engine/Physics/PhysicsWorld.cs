@@ -5,15 +5,15 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Physics;
 
 /// <summary>
 /// Rigid bodies, colliders, triggers, layers and ray casts for one runtime.
 /// Colliders and bodies register themselves while enabled; <see cref="Step"/> advances the world by
 /// one fixed step and then calls the enter/stay/exit callbacks on the behaviours of both objects.
 /// <para>
-/// Solid contacts and dynamic bodies run in the body engine (single-threaded, so a fixed input gives the
-/// same result). Trigger overlaps are found here instead, from the colliders' world shapes after the step:
+/// Solid contacts and dynamic bodies run in the body engine (single-threaded, with its deterministic solver,
+/// so a fixed input gives the same result in every run). Trigger overlaps are found here instead, from the colliders' world shapes after the step:
 /// a pair counts when at least one side is a trigger, the layers meet, the two have different owners
 /// (rigid body, or root object for colliders without one) and at least one side has a rigid body or has
 /// been moved by code. Static triggers therefore see kinematic bodies and objects moved by their transform.
@@ -55,6 +55,8 @@ public sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter, INarr
         this.rt = rt;
         for (int a = 0; a < 32; a++) for (int b = 0; b < 32; b++) matrix[a, b] = true;
         world = new World();
+        // The regular solver's contact order varies from run to run even on one thread; replays need the same order.
+        world.SolveMode = SolveMode.Deterministic;
         world.Gravity = gravity;
         world.BroadPhaseFilter = this;
         world.NarrowPhaseFilter = this;
@@ -521,7 +523,8 @@ internal sealed class ColliderShape : TransformedShape
     }
 }
 
-public static class Physics
+/// <summary>Queries and settings of the physics world of the current run.</summary>
+public static class CurrentPhysics
 {
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastLayers, bool queryTriggers = false) =>
         Runtime.Current!.Physics.Raycast(origin, direction, out hit, maxDistance, layerMask, queryTriggers);

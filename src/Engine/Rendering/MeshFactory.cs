@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Rendering;
 
 /// <summary>
 /// Low-poly meshes made in code. Triangles are wound counter-clockwise seen from outside
@@ -17,6 +17,9 @@ public static class MeshFactory
 
     /// <summary>A mesh built once per key and shared afterwards (game code caches its own shapes here too).</summary>
     public static Mesh Cached(string key, Func<Mesh> build) => cache.GetOrAdd(key, _ => build());
+
+    /// <summary>The shared meshes built so far (safe to read while other threads add to them).</summary>
+    public static IEnumerable<Mesh> CachedMeshes => cache.Values;
 
     // Vertex counts matter more than anything on a software renderer: every instance runs every vertex.
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.UI;
 
 /// <summary>Root of an interface tree, drawn over the scene at a reference resolution scaled to the window.</summary>
 public sealed class Canvas : Behaviour

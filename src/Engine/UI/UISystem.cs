@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.UI;
 
 /// <summary>
 /// Pointer events for the canvases: hit tests in reverse draw order (the top element first) and

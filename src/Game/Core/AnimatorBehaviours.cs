@@ -1,17 +1,18 @@
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Core;
 
 /// <summary>Fires an animation trigger when the runner enters its trigger volume (e.g. a trap that springs).</summary>
 public sealed class TriggerEnableAni : Behaviour
 {
     public Animator? animator;
     public string aniName = "";
-    public string aniSppedName = "";
+    public string aniSpeedName = "";
     public float AniSpeed = 1f;
 
     protected override void Awake()
     {
         animator ??= SceneObject.GetComponentInChildren<Animator>(true);
-        if (aniSppedName.Length > 0) animator?.SetFloat(aniSppedName, AniSpeed);
+        if (aniSpeedName.Length > 0) animator?.SetFloat(aniSpeedName, AniSpeed);
     }
 
     protected override void OnTriggerEnter(Collider other)

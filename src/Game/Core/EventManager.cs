@@ -1,5 +1,6 @@
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Core;
 
 /// <summary>A handler of the bus: an owner and one of its methods. Delegate equality is exactly that identity.</summary>
 public delegate void EventHandlerAction(EventMessage? msg);
@@ -76,61 +77,3 @@ public sealed class EventManager
         return r;
     }
 }
-
-/// <summary>Base of every behaviour that handles events: its registrations end with it.</summary>
-public abstract class MessageSystemBehaviour : Behaviour
-{
-    /// <summary>This object's registrations. A copy of the object starts with none of its original's.</summary>
-    [FreshOnCopy]
-    protected readonly Dictionary<string, EventHandlerAction> events = new(StringComparer.Ordinal);
-
-    protected void RegisterEvent(string eventName, EventHandlerAction action)
-    {
-        EventManager.Instance.Register(eventName, action);
-        events.Add(eventName, action); // a second handler under one name is a fault of the caller
-    }
-
-    protected void UnregisterEvent(string eventName, EventHandlerAction action)
-    {
-        EventManager.Instance.Unregister(eventName, action);
-        events.Remove(eventName);
-    }
-
-    protected void NotifyEevent(string eventName, EventMessage? msg = null) => EventManager.Instance.Notify(eventName, msg);
-
-    protected sealed override void OnDestroy()
-    {
-        foreach (var (name, handler) in events) EventManager.Instance.Unregister(name, handler);
-        OnDestroyed();
-    }
-
-    /// <summary>Derived classes put their own clean-up here; the unregistering above always runs.</summary>
-    protected virtual void OnDestroyed() { }
-}
-
-public sealed class OutInfo
-{
-    public int BuildId;
-    public int SoldierNums;
-    public OutInfo(int id, int nums) { BuildId = id; SoldierNums = nums; }
-}
-
-public sealed class IslandFightResultData
-{
-    public int Result;
-    public int IslandId;
-    public IslandFightResultData(int result, int id) { Result = result; IslandId = id; }
-}
-
-public sealed class GoldEffCallBack
-{
-    public Action? callBack;
-    public Vector3 originV3;
-    public int Gold;
-    public GoldEffCallBack(Vector3 origin, int reward, Action? call) { originV3 = origin; Gold = reward; callBack = call; }
-}
-
-public enum GameStatus { Playing = 0, Fail = 1, Win = 2 }
-public enum DressElementEnum { Normal = 0, Wind = 1, Thunder = 2, Fire = 3, Ice = 4 }
-public enum WeaponEnum { Normal = 0, Axe = 1, Bow = 2 }
-public enum EnumTransform { Car = 0, Sphere = 1, Tanke = 2 }

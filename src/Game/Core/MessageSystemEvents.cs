@@ -1,3 +1,5 @@
+namespace Quorvel.Game.Core;
+
 /// <summary>The names of every event of the bus. The constant's name and the text that travels differ in places.</summary>
 public static class MessageSystemEvents
 {
@@ -14,7 +16,7 @@ public static class MessageSystemEvents
         public const string MoveCamera = "Game.MoveCamera";
         public const string SetFieldOfViewOffset = "Game.SetFieldOfViewOffset";
         public const string BuildMap = "Game.BuildMap";
-        public const string UpdateDiamondCount = "Game.UpdateDiamondCount";
+        public const string UpdateGoldCount = "Game.UpdateDiamondCount";
         public const string MergeNow = "Game.MergeNow";
         public const string ShopDataUpdate = "Game.ShopDataUpdate";
         public const string GetReward = "Game.GetReward";
@@ -22,18 +24,18 @@ public static class MessageSystemEvents
         public const string GetRoadReward = "Game.GetRoadReward";
         public const string EnemyEnableRun = "Game.EnemyEnableRun";
         public const string EnemyHurtEffect = "Game.EnemyHurtEffect";
-        public const string TriggerPorp = "Game.TriggerPorp";
+        public const string TriggerProp = "Game.TriggerPorp";
         public const string SkillUpdate = "Game.SkillUpdate";
         public const string PlayerSizeChange = "Game.PlayerSizeChange";
         public const string SendLevelResultEvent = "Game.SendLevelResultEvent";
         public const string WatchVideo = "Game.WatchVideo";
         public const string BossFightEnd = "Game.BossFightEnd";
-        public const string BossTriggerGound = "Game.BossTriggerGound";
+        public const string BossTriggerGround = "Game.BossTriggerGound";
         public const string UpdateLevelProgress = "Game.UpdateLevelProgress";
         public const string GetChestKey = "Game.GetChestKey";
         public const string UpdatePlayerPower = "Game.UpdatePlayerPower";
         public const string SpecialBossFightUpdate = "Game.SpecialBossFightUpdate";
-        public const string ChangeCameraParnet = "Game.ChangeCameraParnet";
+        public const string ChangeCameraParent = "Game.ChangeCameraParnet";
         public const string SpecialFightEnd = "Game.SpecialFightEnd";
     }
 
@@ -50,7 +52,7 @@ public static class MessageSystemEvents
         public const string Acce = "Player.Acce";
         public const string HitChestEnd = "Player.HitChestEnd";
         public const string DressUpdate = "Player.DressUpdate";
-        public const string Tranform = "Player.Tranform";
+        public const string Transform = "Player.Tranform";
     }
 
     public static class UI
@@ -74,9 +76,9 @@ public static class MessageSystemEvents
 
     public static class Build
     {
-        public const string UnlcokBuild = "Build.UnlockBuild";
+        public const string UnlockBuild = "Build.UnlockBuild";
         public const string OutSoldier = "Build.OutSoldier";
-        public const string SoliderBoarding = "Build.SoliderBoarding";
+        public const string SoldierBoarding = "Build.SoliderBoarding";
         public const string AttackIsland = "Build.AttackIsland";
         public const string ReadyFight = "Build.ReadyFight";
         public const string EnableFightCamera = "Build.EnableFightCamera";
@@ -91,7 +93,7 @@ public static class MessageSystemEvents
         public const string UnlockBuild = "Build.UnlockBuild.";
         public const string BuildPlayOutAni = "Build.BuildPlayOutAni.";
         public const string BuildSoldierUpdate = "Build.BuildSoldierUpdate.";
-        public const string DiamondUnlcokBuild = "Build.DiamondUnlcokBuild.";
-        public const string VideoUnlcokBuild = "Build.VideoUnlcokBuild.";
+        public const string DiamondUnlockBuild = "Build.DiamondUnlcokBuild.";
+        public const string VideoUnlockBuild = "Build.VideoUnlcokBuild.";
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Core;
 
 /// <summary>
 /// Carries an object along a straight line from where it stood to a target's current position, in a
@@ -16,7 +17,7 @@ public class MoveTarget : Behaviour
     public bool IsArrived;
     public Action? ArrivedCallBack;
     public Transform? Target;
-    public Vector3 OrginV3;
+    public Vector3 OriginV3;
     public float moveSpeed = 2f;
     public float MoveNeedTime;
     public float MoveTime;
@@ -45,7 +46,7 @@ public class MoveTarget : Behaviour
     public virtual void UpdateTimeScale(float scale)
     {
         if (m_transform == null || Target == null) return;
-        m_transform.Position = Vector3.Lerp(OrginV3, Target.Position, MathUtil.Clamp01(scale));
+        m_transform.Position = Vector3.Lerp(OriginV3, Target.Position, MathUtil.Clamp01(scale));
         if (MoveTime > MoveNeedTime) Arrived();
     }
 
@@ -53,11 +54,11 @@ public class MoveTarget : Behaviour
     public virtual void SetTarget(Transform target, Transform? self = null)
     {
         m_transform = self ?? Transform;
-        OrginV3 = m_transform.Position;
+        OriginV3 = m_transform.Position;
         MoveTime = 0;
         Target = target;
         IsArrived = false;
-        MoveNeedTime = moveSpeed > 0 ? Vector3.Distance(OrginV3, target.Position) / moveSpeed : 0f;
+        MoveNeedTime = moveSpeed > 0 ? Vector3.Distance(OriginV3, target.Position) / moveSpeed : 0f;
     }
 
     public virtual void Arrived()

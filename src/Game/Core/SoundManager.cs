@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Core;
 
 /// <summary>
 /// Sound effects by name and the music source of a scene. Obeys the player's sound and music
@@ -40,14 +41,14 @@ public sealed class SoundManager : Behaviour
     public void PlayingSound(string name, float volume = 1f)
     {
         if (PlayerData.Instance.SoundSet != 1) return;
-        if (FindSound(name) < 0) { Tovanek.Log.e($"no sound clip named '{name}'"); return; }
+        if (FindSound(name) < 0) { GameLog.e($"no sound clip named '{name}'"); return; }
         Audio.PlayOneShot(name, MathUtil.Clamp01(volume));
     }
 
     public void PlayingSound(string name, Vector3 position, float volume = 1f)
     {
         if (PlayerData.Instance.SoundSet != 1) return;
-        if (FindSound(name) < 0) { Tovanek.Log.e($"no sound clip named '{name}'"); return; }
+        if (FindSound(name) < 0) { GameLog.e($"no sound clip named '{name}'"); return; }
         float pan = 0;
         var cam = Camera.Main;
         if (cam != null)

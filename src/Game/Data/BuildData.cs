@@ -1,3 +1,5 @@
+namespace Quorvel.Game.Data;
+
 /// <summary>One building of the home island; row i describes building id i.</summary>
 public sealed class BuildData
 {

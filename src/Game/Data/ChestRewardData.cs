@@ -1,3 +1,5 @@
+namespace Quorvel.Game.Data;
+
 /// <summary>One possible content of a chest.</summary>
 public sealed class ChestRewardData
 {

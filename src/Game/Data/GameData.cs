@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
-using Quorvel.Engine;
-using Tovanek;
+
+namespace Quorvel.Game.Data;
 
 /// <summary>The two skills bought with gold on the start screen.</summary>
 public enum SkillEnum { Hp = 0, Gold = 1 }
@@ -65,7 +65,7 @@ public class GameData : Behaviour
     public List<IslandsData> IslandsDatas = new();
     /// <summary>Entry 0 English, entry 1 Russian.</summary>
     public List<LanguageData> languageDatas = new();
-    public EnumLanguage crrLanguage = EnumLanguage.English;
+    public EnumLanguage currLanguage = EnumLanguage.English;
 
     /// <summary>Table records are plain public fields whose names are the JSON keys.</summary>
     public static readonly JsonSerializerOptions JsonOptions = new() { IncludeFields = true };
@@ -258,12 +258,12 @@ public class GameData : Behaviour
         get
         {
             var gd = Instance;
-            var i = (int)gd.crrLanguage;
+            var i = (int)gd.currLanguage;
             return gd.languageDatas[i >= 0 && i < gd.languageDatas.Count ? i : 0];
         }
     }
 
-    public void SetLanguage(EnumLanguage language) => crrLanguage = language;
+    public void SetLanguage(EnumLanguage language) => currLanguage = language;
 
     /// <summary>
     /// Overrides the device language (a two-letter code such as "ru" or "en") when set; tests and
@@ -288,7 +288,7 @@ public class GameData : Behaviour
     public void CheckAndSetUserLanguage()
     {
         var code = SystemLanguage();
-        Log.i("语言---" + code);
+        GameLog.i("语言---" + code);
         SetLanguage(code == "ru" ? EnumLanguage.Russian : EnumLanguage.English);
     }
 }

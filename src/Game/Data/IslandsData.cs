@@ -1,3 +1,5 @@
+namespace Quorvel.Game.Data;
+
 /// <summary>One island to attack; row i describes island i.</summary>
 public sealed class IslandsData
 {

@@ -1,3 +1,5 @@
+namespace Quorvel.Game.Data;
+
 /// <summary>
 /// All interface texts of one language (entry 0 English, entry 1 Russian). Every key is a text;
 /// the comment names the screen that shows it.

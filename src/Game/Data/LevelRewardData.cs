@@ -1,3 +1,5 @@
+namespace Quorvel.Game.Data;
+
 /// <summary>One level's mark on the level reward bar; row i describes level i + 1.</summary>
 public sealed class LevelRewardData
 {

@@ -1,6 +1,6 @@
 using System.Text.Json;
-using Quorvel.Engine;
-using Tovanek;
+
+namespace Quorvel.Game.Data;
 
 /// <summary>
 /// The one save record of the player, kept in memory and written whole under "PlayInfo" after
@@ -23,13 +23,27 @@ public sealed partial class PlayerData
         var text = rt.Settings.GetString(Key, "");
         if (!string.IsNullOrEmpty(text))
         {
-            try { pd.playInfo = PlayInfo.FromJson(text); }
+            var dropped = new List<string>();
+            var repaired = new List<string>();
+            try
+            {
+                pd.playInfo = PlayInfo.FromJson(text, dropped, repaired);
+                repaired.AddRange(Quorvel.Game.Islands.IslandSave.Repair(pd.playInfo));
+            }
             catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException)
             {
                 var aside = KeepAside(rt, text);
                 rt.Log.Error($"the save record did not parse ({e.Message}); kept as '{aside}', starting with a new record");
                 pd.playInfo = new PlayInfo();
+                dropped.Clear();
+                repaired.Clear();
             }
+            if (dropped.Count > 0)
+            {
+                var aside = KeepAside(rt, text);
+                foreach (var d in dropped) rt.Log.Error($"the save record: {d}; the whole record is kept as '{aside}'");
+            }
+            foreach (var r in repaired) rt.Log.Warn($"the save record: {r}");
         }
         instance = pd;
         pd.Save();
@@ -51,20 +65,22 @@ public sealed partial class PlayerData
     static void Notify(string name) => EventManager.Instance.Notify(name, null);
 
     public List<int> ShopItems { get => playInfo.shopItems; set { playInfo.shopItems = value; Save(); } }
-    public int LeveIndex { get => playInfo.levelIndex; set { playInfo.levelIndex = value; Save(); } }
-    public int Gold { get => playInfo.gold; set { playInfo.gold = value; Notify(MessageSystemEvents.UI.UpdateGold); Save(); } }
+    public int LevelIndex { get => playInfo.levelIndex; set { playInfo.levelIndex = Math.Clamp(value, 0, PlayInfo.MaxLevelIndex); Save(); } }
+    /// <summary>Gold is never below zero; add to it with <see cref="AddGold"/>, which stops at the int limit instead of wrapping.</summary>
+    public int Gold { get => playInfo.gold; set { playInfo.gold = Math.Max(0, value); Notify(MessageSystemEvents.UI.UpdateGold); Save(); } }
+    public void AddGold(long amount) => Gold = PlayInfo.AddClamped(playInfo.gold, amount);
     public List<int> BuyProducts { get => playInfo.buyProducts; set { playInfo.buyProducts = value; Save(); } }
-    public int LevelRewardProgressValue { get => playInfo.levelRewardProgressValue; set { playInfo.levelRewardProgressValue = value; Save(); } }
+    public int LevelRewardProgressValue { get => playInfo.levelRewardProgressValue; set { playInfo.levelRewardProgressValue = Math.Max(0, value); Save(); } }
     public int AutoRunSet { get => playInfo.AutoRun; set { playInfo.AutoRun = value; Save(); } }
     public int VibrationSet { get => playInfo.vibration; set { playInfo.vibration = value; Save(); } }
     public int MusicSet { get => playInfo.music; set { playInfo.music = value; Save(); } }
     public int SoundSet { get => playInfo.sound; set { playInfo.sound = value; Save(); } }
     public int WatchVideo { get => playInfo.WatchVideo; set { playInfo.WatchVideo = value; Save(); } }
-    public int RealLevelIndex { get => playInfo.RealLevelIndex; set { playInfo.RealLevelIndex = value; Save(); } }
-    public int HpSkillLv { get => playInfo.hpSkillLv; set { playInfo.hpSkillLv = value; Save(); } }
-    public int GoldSkillLv { get => playInfo.goldLv; set { playInfo.goldLv = value; Save(); } }
+    public int RealLevelIndex { get => playInfo.RealLevelIndex; set { playInfo.RealLevelIndex = Math.Clamp(value, 0, PlayInfo.MaxLevelIndex); Save(); } }
+    public int HpSkillLv { get => playInfo.hpSkillLv; set { playInfo.hpSkillLv = Math.Clamp(value, 1, PlayInfo.MaxLevelIndex); Save(); } }
+    public int GoldSkillLv { get => playInfo.goldLv; set { playInfo.goldLv = Math.Clamp(value, 1, PlayInfo.MaxLevelIndex); Save(); } }
     public int ShowReview { get => playInfo.showReview; set { playInfo.showReview = value; Save(); } }
-    public int ChestKey { get => playInfo.ChestKey; set { playInfo.ChestKey = value; Save(); } }
+    public int ChestKey { get => playInfo.ChestKey; set { playInfo.ChestKey = Math.Max(0, value); Save(); } }
     public int SkillGuide { get => playInfo.SkillGuide; set { playInfo.SkillGuide = value; Save(); } }
     public int BuildGuideStep { get => playInfo.BuildGuideStep; set { playInfo.BuildGuideStep = value; Save(); } }
     public int IslandFightCount { get => playInfo.IslandFightCount; set { playInfo.IslandFightCount = value; Save(); } }
@@ -72,7 +88,8 @@ public sealed partial class PlayerData
     public List<int> UnlockBuilds { get => playInfo.unlockBuilds; set { playInfo.unlockBuilds = value; Save(); } }
     public List<long> BuildOutputTimes { get => playInfo.buildOutputTimes; set { playInfo.buildOutputTimes = value; Save(); } }
     public int WarShipPeopleNums { get => playInfo.WarShipPeopleNums; set { playInfo.WarShipPeopleNums = value; Save(); } }
-    public int Diamond { get => playInfo.diamond; set { playInfo.diamond = value; Notify(MessageSystemEvents.UI.UpdateDiamond); Save(); } }
+    public int Diamond { get => playInfo.diamond; set { playInfo.diamond = Math.Max(0, value); Notify(MessageSystemEvents.UI.UpdateDiamond); Save(); } }
+    public void AddDiamond(long amount) => Diamond = PlayInfo.AddClamped(playInfo.diamond, amount);
 
     public void AddShopUse(int type, int id)
     {
@@ -90,9 +107,24 @@ public sealed partial class PlayerData
     public void GetAndUseShop(int ShopDataId)
     {
         var item = GameData.Instance.GetShopData(ShopDataId);
-        if (item == null) { Log.e($"no shop item with id {ShopDataId}"); return; }
+        if (item == null) { GameLog.e($"no shop item with id {ShopDataId}"); return; }
         if (!playInfo.shopItems.Contains(item.id)) playInfo.shopItems.Add(item.id);
         AddShopUse(item.type, item.id);
+    }
+
+    /// <summary>
+    /// Buys a shop item: the price leaves the gold and the item is owned and worn, all in one save, so the
+    /// purchase is either wholly stored or not at all. Sends "UI.UpdateGold".
+    /// </summary>
+    public void BuyShopItem(int ShopDataId, int price)
+    {
+        var item = GameData.Instance.GetShopData(ShopDataId);
+        if (item == null) { GameLog.e($"no shop item with id {ShopDataId}"); return; }
+        playInfo.gold -= price;
+        if (!playInfo.shopItems.Contains(item.id)) playInfo.shopItems.Add(item.id);
+        playInfo.shopUsed = KvText.addKv(playInfo.shopUsed, item.type.ToString(), item.id.ToString());
+        Save();
+        Notify(MessageSystemEvents.UI.UpdateGold);
     }
 
     /// <summary>Unlocks a building; the first one starts full, later ones start empty.</summary>
@@ -100,7 +132,7 @@ public sealed partial class PlayerData
     {
         if (playInfo.unlockBuilds.Contains(BuildId)) return;
         playInfo.unlockBuilds.Add(BuildId);
-        long now = Quorvel.Engine.Time.UnixSeconds;
+        long now = Time.UnixSeconds;
         if (BuildId >= 0 && BuildId < playInfo.buildOutputTimes.Count)
         {
             if (playInfo.unlockBuilds.Count == 1)
@@ -111,7 +143,7 @@ public sealed partial class PlayerData
             }
             else playInfo.buildOutputTimes[BuildId] = now;
         }
-        Notify(MessageSystemEvents.Build.UnlcokBuild);
+        Notify(MessageSystemEvents.Build.UnlockBuild);
         Save();
     }
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Data;
 
 /// <summary>
 /// The remote test-group value "Build_AB". It starts at "1" and is taken from the analytics service's
@@ -42,7 +43,7 @@ public sealed class RemoteConfig : Behaviour
     /// <summary>Starts the waiting routine and listens for the remote values (called once by <see cref="Main"/>).</summary>
     public static void Init()
     {
-        Tovanek.Log.i(TAG + "Init");
+        GameLog.i(TAG + "Init");
         if (Runtime.Current == null) return;
         var rc = Instance;
         rc.StopAllCoroutines();
@@ -62,7 +63,7 @@ public sealed class RemoteConfig : Behaviour
             yield return null;
             seconds += Time.DeltaTime;
         }
-        Tovanek.Log.i(TAG + "Used Time " + seconds.ToString(CultureInfo.InvariantCulture));
+        GameLog.i(TAG + "Used Time " + seconds.ToString(CultureInfo.InvariantCulture));
     }
 
     public void OnRemoteConfigsUpdated()
@@ -70,14 +71,14 @@ public sealed class RemoteConfig : Behaviour
         var pd = PlayerData.Instance;
         string version = DeviceInfo.AppVersion;
         if (pd.GetABState(version, "0") == "1" || RemoteConfigsUpdated) return;
-        Tovanek.Log.i(TAG + "OnRemoteConfigsUpdated");
+        GameLog.i(TAG + "OnRemoteConfigsUpdated");
         var s = service ?? AnalyticsService.Instance;
         if (s == null || !s.IsRemoteConfigsReady()) return;
         string value = s.GetRemoteConfigsValue(ABTestKeyDefault, ABTestValueDefault);
-        Tovanek.Log.i(TAG + ABTestKeyDefault + " " + value);
+        GameLog.i(TAG + ABTestKeyDefault + " " + value);
         if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int ab))
         {
-            Tovanek.Log.e(TAG + "OnRemoteConfigsUpdated Error");
+            GameLog.e(TAG + "OnRemoteConfigsUpdated Error");
             return;
         }
         // The taken-mark goes into the record before the value, so the one write below stores both:
@@ -85,7 +86,7 @@ public sealed class RemoteConfig : Behaviour
         bool first = pd.GetABState(version, "0") == "0";
         if (first) pd.AddABState(version, "1");
         pd.AddABkv(ABTestKeyDefault, value);
-        Tovanek.Log.i("RemoteConfigs Set AB===" + ab.ToString(CultureInfo.InvariantCulture));
+        GameLog.i("RemoteConfigs Set AB===" + ab.ToString(CultureInfo.InvariantCulture));
         RemoteConfigsUpdated = true;
         if (first) SDKEventManager.FirstGetABValue(ab);
     }

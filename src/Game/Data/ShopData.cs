@@ -1,5 +1,7 @@
 using System.Text.Json.Serialization;
 
+namespace Quorvel.Game.Data;
+
 /// <summary>One dress item of the shop table ("Data/ShopData").</summary>
 public sealed class ShopData
 {

@@ -1,3 +1,5 @@
+namespace Quorvel.Game.Data;
+
 /// <summary>One level of a skill; the strength and the gold skill tables share this layout.</summary>
 public sealed class Skilldata
 {

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Data;
 
 /// <summary>The store a build is made for.</summary>
 public enum eChannel { Google = 0, IOS = 1, TapTap = 2 }

@@ -84,7 +84,7 @@ public sealed class BossFightController : MessageSystemBehaviour, IFinaleReport,
     protected override void Awake()
     {
         RegisterEvent(MessageSystemEvents.Game.BossFightEnd, FightEnd);
-        RegisterEvent(MessageSystemEvents.Game.BossTriggerGound, BossTriggerGround);
+        RegisterEvent(MessageSystemEvents.Game.BossTriggerGround, BossTriggerGround);
     }
 
     /// <summary>Set-up once the level file's settings are in (the template is built active, before them).</summary>
@@ -123,7 +123,7 @@ public sealed class BossFightController : MessageSystemBehaviour, IFinaleReport,
         FinaleInfo.Current = this;
         touchLastTime = TouchTime;
         TouchNums = 0;
-        p.HideCountLableVis(true);
+        p.HideCountLabelVis(true);
         p.onAttackBoss = true;
         if (p.CurrentPlayerHP <= 0)
         {
@@ -148,8 +148,8 @@ public sealed class BossFightController : MessageSystemBehaviour, IFinaleReport,
         BossChar.opponent = PlayerChar;
         OnPlayerRun = true;
         SoundManager.instance?.PlayingSound("BossFightStart", 1f);
-        NotifyEevent(MessageSystemEvents.Game.PlayerSizeChange, new EventMessage(0.8f));
-        NotifyEevent(MessageSystemEvents.Game.TriggerPorp, new EventMessage(
+        NotifyEvent(MessageSystemEvents.Game.PlayerSizeChange, new EventMessage(0.8f));
+        NotifyEvent(MessageSystemEvents.Game.TriggerProp, new EventMessage(
             p.CurrentPlayerHP.ToString(CultureInfo.InvariantCulture) + "_" + PropID.ToString(CultureInfo.InvariantCulture) + "_" + BossChar.HP.ToString(CultureInfo.InvariantCulture)));
     }
 
@@ -211,8 +211,8 @@ public sealed class BossFightController : MessageSystemBehaviour, IFinaleReport,
         PlayerChar.ReadyFight();
         BossChar.ReadyFight();
         BossChar.EnterAttackCD();
-        NotifyEevent(MessageSystemEvents.UI.DisableSetting);
-        NotifyEevent(MessageSystemEvents.UI.DisableGoldObj);
+        NotifyEvent(MessageSystemEvents.UI.DisableSetting);
+        NotifyEvent(MessageSystemEvents.UI.DisableGoldObj);
         FightUI?.SetActive(true);
         var cam = PlayerChar.cameraFollow;
         if (cam != null)
@@ -304,10 +304,10 @@ public sealed class BossFightController : MessageSystemBehaviour, IFinaleReport,
     void Report(int v)
     {
         sentResult = v;
-        NotifyEevent(MessageSystemEvents.Game.BossFightResult, new EventMessage(v));
+        NotifyEvent(MessageSystemEvents.Game.BossFightResult, new EventMessage(v));
     }
 
-    /// <summary>"Game.BossTriggerGound": the flung boss hit the ground; dust and a thump where it landed.</summary>
+    /// <summary>"Game.BossTriggerGround": the flung boss hit the ground; dust and a thump where it landed.</summary>
     public void BossTriggerGround(EventMessage? msg)
     {
         if (BombEffect == null || msg?.param is not Vector3 at) return;
@@ -346,7 +346,7 @@ public sealed class BossFightController : MessageSystemBehaviour, IFinaleReport,
     }
 }
 
-/// <summary>On the boss's body: when the flung boss meets the ground, "Game.BossTriggerGound" with where.</summary>
+/// <summary>On the boss's body: when the flung boss meets the ground, "Game.BossTriggerGround" with where.</summary>
 public sealed class TriggerCheck : MessageSystemBehaviour
 {
     float last = -1;
@@ -360,6 +360,6 @@ public sealed class TriggerCheck : MessageSystemBehaviour
         // One thump per landing, not one per contact point.
         if (Time.GameTime - last < 0.25f) return;
         last = Time.GameTime;
-        NotifyEevent(MessageSystemEvents.Game.BossTriggerGound, new EventMessage(Transform.Position));
+        NotifyEvent(MessageSystemEvents.Game.BossTriggerGround, new EventMessage(Transform.Position));
     }
 }

@@ -157,7 +157,7 @@ public sealed class EliteBoss : MessageSystemBehaviour, ISettingsCheck, IFinaleR
             StartCoroutine(After(0.4f, () =>
             {
                 sentResult = 0;
-                NotifyEevent(MessageSystemEvents.Game.BossFightResult, new EventMessage(0));
+                NotifyEvent(MessageSystemEvents.Game.BossFightResult, new EventMessage(0));
             }));
         }
     }

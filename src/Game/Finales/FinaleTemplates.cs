@@ -288,7 +288,7 @@ public static class FinaleTemplates
             float a = i * MathF.PI * 2 / 5;
             ModelKit.Part("Star", stars.Transform, MeshFactory.UnitGem, StarMat, new Vector3(MathF.Cos(a) * 0.45f, 0, MathF.Sin(a) * 0.45f), new Vector3(0.16f));
         }
-        stars.AddComponent<Spin>().DegreesPerSecond = 240f;
+        stars.AddComponent<Spin>().DegreesPerSecond = new Vector3(0, 240f, 0);
         stars.SetActive(false);
         boss.StunnedEff = stars;
 
@@ -376,13 +376,6 @@ public static class FinaleTemplates
         root.SetActive(true);
         return root;
     }
-}
-
-/// <summary>Turns its object about the vertical axis (the stun's stars).</summary>
-public sealed class Spin : Behaviour
-{
-    public float DegreesPerSecond = 180f;
-    protected override void Update() => Transform.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, DegreesPerSecond * MathUtil.Deg2Rad * Time.DeltaTime);
 }
 
 /// <summary>The score floor's marks light up as the flung boss passes them.</summary>

@@ -101,12 +101,12 @@ public sealed class SpecialBoss : MessageSystemBehaviour
                 BossAni?.SetBool(hStunned, false);
                 StunnedEff?.SetActive(false);
                 SoundManager.instance?.PlayingSound("Boss_dead", 1f);
-                NotifyEevent(MessageSystemEvents.Game.SpecialFightEnd);
+                NotifyEvent(MessageSystemEvents.Game.SpecialFightEnd);
                 var host = (Behaviour?)GameData.InstanceOrNull ?? this;
                 host.StartCoroutine(WaitChestOpen());
                 break;
         }
-        NotifyEevent(MessageSystemEvents.Game.SpecialBossFightUpdate);
+        NotifyEvent(MessageSystemEvents.Game.SpecialBossFightUpdate);
     }
 
     /// <summary>2 s after the fall the boss is gone and the chest stands there; 2.5 s later the reward.</summary>
@@ -137,7 +137,7 @@ public sealed class SpecialBoss : MessageSystemBehaviour
         Hp -= i;
         HitsTaken++;
         if (Hp < 0) SetState(SpecialFightState.Death);
-        NotifyEevent(MessageSystemEvents.Game.SpecialBossFightUpdate);
+        NotifyEvent(MessageSystemEvents.Game.SpecialBossFightUpdate);
     }
 
     protected override void Update()
@@ -208,7 +208,7 @@ public sealed class SpecialBossPlayer : MoveTarget
 {
     public Animator? PlayerAni;
     public SpecialFightState State = SpecialFightState.Ready;
-    public Tovanek.InputHelper? PlayerInput;
+    public InputHelper? PlayerInput;
     public bool IsDown;
     public Vector3 PreTouchPosition;
     public List<Transform> MoveTrans = new();
@@ -237,7 +237,7 @@ public sealed class SpecialBossPlayer : MoveTarget
         var fighter = FinaleRunner.FighterOf(player);
         hitpoints = fighter.hitpoints;
         hitpointIndexs = fighter.hitpointIndexs;
-        PlayerInput = new Tovanek.InputHelper { OnTouchDown = TouchDown, OnTouchUp = TouchUp, OnTouchMove = TouchMove };
+        PlayerInput = new InputHelper { OnTouchDown = TouchDown, OnTouchUp = TouchUp, OnTouchMove = TouchMove };
         PlayerInput.EnableTouch();
         PlayerAni = player.PlayerAniC;
         AttackValue = (int)Math.Ceiling(player.CurrentPlayerHP / 10.0);
@@ -269,7 +269,7 @@ public sealed class SpecialBossPlayer : MoveTarget
     {
         base.Arrived();
         if (State != SpecialFightState.Ready || player == null) return;
-        EventManager.Instance.Notify(MessageSystemEvents.Game.ChangeCameraParnet, new EventMessage(player.Transform));
+        EventManager.Instance.Notify(MessageSystemEvents.Game.ChangeCameraParent, new EventMessage(player.Transform));
         PlayerAni?.SetInteger(hIdleIndex, 0);
         PlayerAni?.SetTrigger(hIdle);
         SetState(SpecialFightState.InputDodge);

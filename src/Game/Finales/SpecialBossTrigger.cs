@@ -70,9 +70,9 @@ public sealed class SpecialBossTrigger : MessageSystemBehaviour, IFinaleReport, 
         entered = true;
         FinaleInfo.Current = this;
         p.AcceptInput = false;
-        p.HideCountLableVis(true);
-        NotifyEevent(MessageSystemEvents.UI.DisableSetting);
-        NotifyEevent(MessageSystemEvents.UI.DisableGoldObj);
+        p.HideCountLabelVis(true);
+        NotifyEvent(MessageSystemEvents.UI.DisableSetting);
+        NotifyEvent(MessageSystemEvents.UI.DisableGoldObj);
         FightUI?.SetActive(true);
         SoundManager.instance?.PlayingSound("BossFightStart", 1f);
         if (p.CurrentPlayerHP <= 0)
@@ -81,7 +81,7 @@ public sealed class SpecialBossTrigger : MessageSystemBehaviour, IFinaleReport, 
             ended = true;
             FightUI?.SetActive(false);
             sentResult = 0;
-            NotifyEevent(MessageSystemEvents.Game.BossFightResult, new EventMessage(0));
+            NotifyEvent(MessageSystemEvents.Game.BossFightResult, new EventMessage(0));
             return;
         }
         var model = p.PlayerAniC?.SceneObject ?? p.SceneObject;

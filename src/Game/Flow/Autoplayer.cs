@@ -1,5 +1,6 @@
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Flow;
 
 /// <summary>
 /// The built-in player of <c>--autoplay</c>. It plays the way a person at the screen does: it looks at the
@@ -22,7 +23,7 @@ public sealed class Autoplayer : Behaviour
         if (installed) return;
         installed = true;
         GameScenes.GameExtras.Add(AddTo);
-        GameScenes.BuildExtras.Add(AddTo);
+        IslandAutoplayer.Install();
     }
 
     static void AddTo(Runtime rt)
@@ -86,6 +87,7 @@ public sealed class Autoplayer : Behaviour
             if (holding) Release();
             if (p != null && !p.IsDestroyed && !tappedStart && p.CurrentGameStatus == GameStatus.Playing && !p.AcceptInput)
             {
+                if (sceneTime >= StartDelay && IslandAutoplayer.TryEnter(Runtime)) return;
                 if (sceneTime >= StartDelay && TapStart()) return;
             }
             TapScreens();
@@ -259,7 +261,7 @@ public struct LaneItem
     public readonly float Starts => ZStart != 0 || ZEnd != 0 ? MathF.Min(ZStart, Z) : Z;
     /// <summary>The far side along the lane (<see cref="Z"/> when not known).</summary>
     public readonly float Ends => ZStart != 0 || ZEnd != 0 ? MathF.Max(ZEnd, Z) : Z;
-    public PropsType Op;
+    public DoorOperation Op;
     public int N;
     /// <summary>Doors of one group side by side: only the first touched counts.</summary>
     public int Group;
@@ -296,7 +298,7 @@ public sealed class LaneReader
             if (level != null && !Under(b.SceneObject, level)) continue;
             switch (b)
             {
-                case Props d when d.Enable && !p.PropsIds.Contains(d.GorupID):
+                case ArithmeticDoor d when d.Enable && !p.DoorGroupIds.Contains(d.GorupID):
                     Add(LaneKind.Door, d, pz, n: d.Number, op: d.Type, group: d.GorupID);
                     break;
                 case ElementDoor e when !p.DoorIds.Contains(e.DoorGorupID):
@@ -330,7 +332,7 @@ public sealed class LaneReader
     }
 
     /// <summary>Adds a piece with the extent of its colliders (the piece's own, else its children's).</summary>
-    public void Add(LaneKind kind, Behaviour b, float playerZ, int n = 0, PropsType op = PropsType.Add, int group = 0,
+    public void Add(LaneKind kind, Behaviour b, float playerZ, int n = 0, DoorOperation op = DoorOperation.Add, int group = 0,
         DressElementEnum element = DressElementEnum.Normal, bool idle = false, float bonus = 0f, bool breakable = false)
     {
         if (!Extent(b.SceneObject, out var min, out var max)) return;
@@ -796,11 +798,11 @@ public sealed class LanePlanner
     /// <summary>Cost of a line on which it is not sure which door of a choice is met.</summary>
     const float AmbiguityPenalty = 50f;
 
-    public static float DoorResult(PropsType op, int n, float hp) => op switch
+    public static float DoorResult(DoorOperation op, int n, float hp) => op switch
     {
-        PropsType.Add => hp + n,
-        PropsType.Subtract => hp - n,
-        PropsType.Multiply => hp * n,
+        DoorOperation.Add => hp + n,
+        DoorOperation.Subtract => hp - n,
+        DoorOperation.Multiply => hp * n,
         _ => hp,
     };
 }

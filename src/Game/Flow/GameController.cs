@@ -1,6 +1,6 @@
 using System.Collections;
-using Quorvel.Engine;
-using Tovanek;
+
+namespace Quorvel.Game.Flow;
 
 /// <summary>The level cycle of the "Game" scene: next level, replay, previous level (keys N and P).</summary>
 public sealed class GameController : MessageSystemBehaviour
@@ -32,7 +32,7 @@ public sealed class GameController : MessageSystemBehaviour
         bool watched = IsWatchVideo;
         PlayerData.Instance.RealLevelIndex = 0;
         GameDataManager.Instance.LevelIndex = GameDataManager.Instance.LevelIndex + 1;
-        Log.i("NextLevel " + GameDataManager.Instance.LevelIndex);
+        GameLog.i("NextLevel " + GameDataManager.Instance.LevelIndex);
         if (watched) { RefreshScene(); return; }
         SDKManager.Instance?.ShowInterstitial("GameResult");
         StartCoroutine(CoroutineHelper.CoroutineDelay(0.2f, RefreshScene));

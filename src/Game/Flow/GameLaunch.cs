@@ -1,4 +1,5 @@
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Flow;
 
 /// <summary>How this run was started (the host fills it from the command line before the boot scene loads).</summary>
 public static class GameLaunch
@@ -24,7 +25,7 @@ public static class GameLaunch
     {
         GameScenes.Register(rt);
         RunInfo.Hook(rt);
-        if (level.HasValue) Tovanek.GameDataManager.Instance.LevelIndex = level.Value;
+        if (level.HasValue) GameDataManager.Instance.LevelIndex = level.Value;
         rt.Scenes.LoadNow(GameScenes.Boot);
     }
 

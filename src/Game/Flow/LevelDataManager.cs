@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Flow;
 
 /// <summary>
 /// The levels of the level-data text, by level id. Read once, before the first lookup, from the file
@@ -56,13 +57,13 @@ public sealed class LevelDataManager
             try { return (File.ReadAllText(file), file); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Tovanek.Log.e($"level data '{file}' could not be read: {e.Message}");
+                GameLog.e($"level data '{file}' could not be read: {e.Message}");
                 return (null, file);
             }
         }
         var rt = Runtime.Current;
         var text = rt?.Content.LoadText(DefaultAsset);
-        if (text == null) Tovanek.Log.e($"no level data '{DefaultAsset}' under {rt?.Content.Root}");
+        if (text == null) GameLog.e($"no level data '{DefaultAsset}' under {rt?.Content.Root}");
         return (text, DefaultAsset);
     }
 
@@ -113,8 +114,8 @@ public sealed class LevelDataManager
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
-            Tovanek.Log.e($"{ErrorPrefix}{where}: {e.Message}");
-            Tovanek.Log.e(ErrorContentPrefix + lastPart);
+            GameLog.e($"{ErrorPrefix}{where}: {e.Message}");
+            GameLog.e(ErrorContentPrefix + lastPart);
         }
     }
 

@@ -1,4 +1,3 @@
-using Quorvel.Engine;
 
 namespace Quorvel.Game.Flow;
 
@@ -59,7 +58,7 @@ public static class LevelFile
             rt.Dispose();
             EventManager.ResetForTests();
             PlayerData.ResetForTests();
-            Tovanek.GameDataManager.ResetForTests();
+            GameDataManager.ResetForTests();
             GameData.ResetForTests();
             LevelDataManager.ResetForTests();
             RunInfo.ResetForTests();

@@ -1,5 +1,6 @@
 using System.Text.Json;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Flow;
 
 /// <summary>
 /// The sky of every authored level: the content file "Data/SkyData", a JSON list of sky numbers (from 1),

@@ -1,4 +1,5 @@
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Flow;
 
 /// <summary>
 /// The loading screen: a bar that fills over <see cref="loadingTime"/> seconds. The game scene is asked
@@ -25,7 +26,7 @@ public sealed class Loading : Behaviour
             dropdown.OnValueChanged.RemoveAllListeners();
             dropdown.OnValueChanged.AddListener(i =>
             {
-                Tovanek.Log.i("Loading Set AB===" + i);
+                GameLog.i("Loading Set AB===" + i);
                 PlayerData.Instance.AddABkv("Build_AB", i.ToString());
             });
         }

@@ -1,4 +1,5 @@
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Flow;
 
 /// <summary>Start-up of the application, on the boot scene.</summary>
 public sealed class Main : Behaviour

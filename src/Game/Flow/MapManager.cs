@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Quorvel.Engine;
-using Tovanek;
+
+namespace Quorvel.Game.Flow;
 
 /// <summary>How the game scene builds its level: laid out from the level data, or one authored level template.</summary>
 public enum EnumBuildMap { Data = 0, Template = 1 }
@@ -125,7 +125,7 @@ public sealed class MapManager : MessageSystemBehaviour
         int count = data.LevelsCount();
         if (count == 0)
         {
-            Log.e("no levels in the level data; building an empty lane");
+            GameLog.e("no levels in the level data; building an empty lane");
             BuildMap(FallbackMap());
             return true;
         }
@@ -133,11 +133,11 @@ public sealed class MapManager : MessageSystemBehaviour
         var map = data.GetLevelMap(number);
         if (map == null)
         {
-            Log.e($"level {number} is not in the level data; building level 1 instead");
+            GameLog.e($"level {number} is not in the level data; building level 1 instead");
             map = data.GetLevelMap(1);
             if (map == null)
             {
-                Log.e("level 1 is not in the level data either; building an empty lane");
+                GameLog.e("level 1 is not in the level data either; building an empty lane");
                 map = FallbackMap();
             }
         }
@@ -200,7 +200,7 @@ public sealed class MapManager : MessageSystemBehaviour
         var set = PlayerData.Instance.GetABValue("Build_AB", "1");
         if (!IsSafeSetName(set))
         {
-            Log.e($"level set '{set}' is not a plain name; using level set 1");
+            GameLog.e($"level set '{set}' is not a plain name; using level set 1");
             return "1";
         }
         return set;
@@ -216,7 +216,7 @@ public sealed class MapManager : MessageSystemBehaviour
     /// <summary>Builds the level template of level <paramref name="index"/> (past the last one, a stored random pick).</summary>
     public void BuildMap(int index)
     {
-        Log.i("BuildMap index " + index);
+        GameLog.i("BuildMap index " + index);
         if (index > TotalMapCount)
         {
             var pd = PlayerData.Instance;
@@ -228,7 +228,7 @@ public sealed class MapManager : MessageSystemBehaviour
             }
         }
         var set = LevelSet();
-        Log.i("abLevel====" + set);
+        GameLog.i("abLevel====" + set);
         var path = LevelPath(set, index);
         var rt = Runtime;
         var root = NewLevelObject();
@@ -242,19 +242,19 @@ public sealed class MapManager : MessageSystemBehaviour
         if (level == null)
         {
             var first = LevelPath(set, 1);
-            Log.e($"no level template '{path}' to build; building '{first}' instead");
+            GameLog.e($"no level template '{path}' to build; building '{first}' instead");
             path = first;
             level = LevelTemplateLoader.Instantiate(rt, path);
             if (level == null && first != LevelPath("1", 1))
             {
                 path = LevelPath("1", 1);
-                Log.e($"no level template '{first}' to build either; building '{path}'");
+                GameLog.e($"no level template '{first}' to build either; building '{path}'");
                 level = LevelTemplateLoader.Instantiate(rt, path);
             }
         }
         if (level == null)
         {
-            Log.e("no level template to build; laying out an empty lane");
+            GameLog.e("no level template to build; laying out an empty lane");
             SceneObject.Destroy(root);
             BuildMap(FallbackMap());
             return;
@@ -307,7 +307,7 @@ public sealed class MapManager : MessageSystemBehaviour
         }
         LaneLength = z;
         var end = InstantiateTemplate(EndRef, root);
-        if (end == null) Log.e($"no end template '{EndRef}'; the lane has no finish");
+        if (end == null) GameLog.e($"no end template '{EndRef}'; the lane has no finish");
         else
         {
             var p = end.Transform.LocalPosition;
@@ -315,7 +315,7 @@ public sealed class MapManager : MessageSystemBehaviour
             EndObject = end;
         }
         var floor = InstantiateTemplate(MapTemplates.Floor, root);
-        if (floor == null) Log.e($"no template '{MapTemplates.Floor}'; the lane has no floor");
+        if (floor == null) GameLog.e($"no template '{MapTemplates.Floor}'; the lane has no floor");
         else
         {
             floor.Transform.LocalScale = new Vector3(GroundWidth, 2, z);
@@ -333,13 +333,13 @@ public sealed class MapManager : MessageSystemBehaviour
     public static string TemplateNameOf(string name)
     {
         string t = name;
-        if (PropsTypePrefix(name) != null) t = "Props";
+        if (DoorOperationPrefix(name) != null) t = "Props";
         else if (name.StartsWith("Obstacle", StringComparison.Ordinal)) t = "Obstacle";
         if (t.StartsWith("EnemyBlock", StringComparison.Ordinal) || t.StartsWith("ShapeEnemyBlock", StringComparison.Ordinal)) t = "EnemyBlock";
         return t;
     }
 
-    static string? PropsTypePrefix(string name)
+    static string? DoorOperationPrefix(string name)
     {
         foreach (var n in PropsTypeNames) if (name.StartsWith(n, StringComparison.Ordinal)) return n;
         return null;
@@ -350,7 +350,7 @@ public sealed class MapManager : MessageSystemBehaviour
         var templateName = TemplateNameOf(e.Name);
         if (!NameToElementTemplates.TryGetValue(templateName, out var path) || !Runtime.Templates.Has(path))
         {
-            Log.e($"{e.Source}: no element template '{templateName}' for '{e.Name}'; element skipped");
+            GameLog.e($"{e.Source}: no element template '{templateName}' for '{e.Name}'; element skipped");
             return;
         }
         var copy = Runtime.Templates.Instantiate(path, root.Transform)!;
@@ -363,12 +363,12 @@ public sealed class MapManager : MessageSystemBehaviour
     {
         var parts = e.Name.Split('-');
         string? arg = parts.Length > 1 ? parts[1] : null;
-        var propsType = PropsTypePrefix(e.Name);
-        if (propsType != null)
+        var operation = DoorOperationPrefix(e.Name);
+        if (operation != null)
         {
-            Set(copy, e, "Props", "Type", propsType);
-            if (ArgInt(e, arg, out var n)) Set(copy, e, "Props", "Number", n);
-            Set(copy, e, "Props", "GorupID", GroupAt(doorGroups, at));
+            Set(copy, e, nameof(ArithmeticDoor), nameof(ArithmeticDoor.Type), operation);
+            if (ArgInt(e, arg, out var n)) Set(copy, e, nameof(ArithmeticDoor), nameof(ArithmeticDoor.Number), n);
+            Set(copy, e, nameof(ArithmeticDoor), nameof(ArithmeticDoor.GorupID), GroupAt(doorGroups, at));
         }
         else if (e.Name.StartsWith("Obstacle", StringComparison.Ordinal))
         {
@@ -381,7 +381,7 @@ public sealed class MapManager : MessageSystemBehaviour
         else if (e.Name.StartsWith("ShapeEnemyBlock", StringComparison.Ordinal))
         {
             var tex = arg == null ? null : NameToTexture(arg);
-            if (tex == null) Log.e($"{e.Source}: '{e.Name}' names no known shape texture");
+            if (tex == null) GameLog.e($"{e.Source}: '{e.Name}' names no known shape texture");
             else Set(copy, e, "EnemyBlock", "ShapeTexture", tex);
         }
         if (ElementFields.Has(copy, "ElementDoor"))
@@ -402,13 +402,13 @@ public sealed class MapManager : MessageSystemBehaviour
     {
         if (arg != null && int.TryParse(arg, NumberStyles.Integer, CultureInfo.InvariantCulture, out value)) return true;
         value = 0;
-        Log.e($"{e.Source}: '{e.Name}' has no whole number after '-'; the template's value stays");
+        GameLog.e($"{e.Source}: '{e.Name}' has no whole number after '-'; the template's value stays");
         return false;
     }
 
     static void Set(SceneObject copy, Element e, string behaviour, string member, object value)
     {
         if (!ElementFields.TrySet(copy, behaviour, member, value, out var error))
-            Log.e($"{e.Source}: '{e.Name}': {error}");
+            GameLog.e($"{e.Source}: '{e.Name}': {error}");
     }
 }

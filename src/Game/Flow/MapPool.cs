@@ -1,5 +1,6 @@
 using System.Collections;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Flow;
 
 /// <summary>A short-lived object of the game scene that comes from <see cref="MapPool"/> (effects, followers).</summary>
 public class MapObj : MessageSystemBehaviour, IObject

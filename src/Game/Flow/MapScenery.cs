@@ -1,5 +1,6 @@
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Flow;
 
 /// <summary>
 /// The world around the lane, made in code: the sky objects (one per sky number, with clouds) and the
@@ -21,6 +22,27 @@ public static class MapScenery
     static readonly Material CloudMat = new(Color.White, "cloud") { Emission = new Color(0.12f, 0.12f, 0.12f) };
 
     public static readonly string[] EnvNames = { "Env_Water", "Env_Grass", "Env_Lagoon" };
+
+    /// <summary>
+    /// Builds the shared meshes of every surrounding and sky ahead of the first level (it touches no scene,
+    /// so the loading screen can run it off the main thread).
+    /// </summary>
+    public static void WarmMeshes()
+    {
+        float length = EndZ - StartZ;
+        int chunks = (int)MathF.Ceiling(length / ChunkLength);
+        for (int kind = 0; kind < EnvNames.Length; kind++)
+            for (int c = 0; c < chunks; c++) ChunkMesh(EnvNames[kind], kind, c);
+        for (int i = 0; i < MapLooks.Skies.Length; i++) CloudMesh(i);
+    }
+
+    static Mesh ChunkMesh(string name, int kind, int c)
+    {
+        float z0 = StartZ + c * ChunkLength;
+        return MeshFactory.Cached($"scenery-{name}-{c}", () => BuildChunk(kind, z0, ChunkLength, 7919 * (kind + 1) + c * 104729));
+    }
+
+    static Mesh CloudMesh(int i) => MeshFactory.Cached("scenery-clouds-" + i, () => BuildClouds(1000 + i * 31, MapLooks.Skies[i].Cloud));
 
     /// <summary>The surroundings, all inactive (the map builder switches one on).</summary>
     public static List<SceneObject> BuildEnvs()
@@ -49,8 +71,7 @@ public static class MapScenery
         int chunks = (int)MathF.Ceiling(length / ChunkLength);
         for (int c = 0; c < chunks; c++)
         {
-            float z0 = StartZ + c * ChunkLength;
-            var mesh = MeshFactory.Cached($"scenery-{name}-{c}", () => BuildChunk(kind, z0, ChunkLength, 7919 * (kind + 1) + c * 104729));
+            var mesh = ChunkMesh(name, kind, c);
             var chunk = new SceneObject("Props" + c, root.Transform);
             var r = chunk.AddComponent<MeshRenderer>();
             r.Mesh = mesh;
@@ -184,7 +205,7 @@ public static class MapScenery
             look.Top = s.Top; look.Bottom = s.Bottom; look.Sun = s.Sun; look.Ambient = s.Ambient; look.SunDirection = s.SunDirection;
             var clouds = new SceneObject("Clouds", sky.Transform);
             var r = clouds.AddComponent<MeshRenderer>();
-            r.Mesh = MeshFactory.Cached("scenery-clouds-" + i, () => BuildClouds(1000 + i * 31, s.Cloud));
+            r.Mesh = CloudMesh(i);
             r.Material = CloudMat;
             r.CastShadow = false;
             list.Add(sky);

@@ -1,4 +1,5 @@
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Flow;
 
 /// <summary>
 /// What the game tells the host about the running level, for the report and the trace. The level's
@@ -56,5 +57,5 @@ public sealed class UIScreen : Behaviour
 /// <summary>Keeps the level's track records for the report.</summary>
 public sealed class TrackRecordListener : MessageSystemBehaviour
 {
-    protected override void Awake() => RegisterEvent(MessageSystemEvents.Game.TriggerPorp, m => RunInfo.TrackRecords.Add(m?.GetParam<string>() ?? ""));
+    protected override void Awake() => RegisterEvent(MessageSystemEvents.Game.TriggerProp, m => RunInfo.TrackRecords.Add(m?.GetParam<string>() ?? ""));
 }

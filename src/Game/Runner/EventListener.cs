@@ -1,4 +1,5 @@
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Runner;
 
 /// <summary>Reports pointer down, up, click and long press on its interface element.</summary>
 public sealed class EventListener : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
@@ -10,7 +11,7 @@ public sealed class EventListener : Behaviour, IPointerDownHandler, IPointerUpHa
     public float timePressStarted;
 
     /// <summary>The listener of <paramref name="obj"/>, added if it has none.</summary>
-    public static EventListener AddEventListenr(SceneObject obj) =>
+    public static EventListener AddEventListener(SceneObject obj) =>
         obj.GetComponent<EventListener>() ?? obj.AddComponent<EventListener>();
 
     public static void RemoveEventListener(SceneObject obj)

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Runner;
 
 /// <summary>
 /// A little runner that pictures a gain: pulled towards the runner, carried along by the runner's own moves,

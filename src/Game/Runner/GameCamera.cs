@@ -1,5 +1,6 @@
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Runner;
 
 /// <summary>
 /// On "CameraRoot", the parent of the level's camera: follows a target at a fixed offset, backs off as
@@ -32,7 +33,7 @@ public sealed class GameCamera : MessageSystemBehaviour
         if (anim != null) anim.Enabled = false;
         RegisterEvent(MessageSystemEvents.Game.MakeCameraFollowObj, MakeCameraFollowObj);
         RegisterEvent(MessageSystemEvents.Game.PlayerSizeChange, Change);
-        RegisterEvent(MessageSystemEvents.Game.ChangeCameraParnet, ChangeParnet);
+        RegisterEvent(MessageSystemEvents.Game.ChangeCameraParent, ChangeParent);
         RegisterEvent(MessageSystemEvents.Game.SetFieldOfViewOffset, SetFieldOfViewOffset);
         RegisterEvent(MessageSystemEvents.Game.MoveCamera, MoveCamera);
     }
@@ -62,7 +63,7 @@ public sealed class GameCamera : MessageSystemBehaviour
         endV = (scale - 0.8f) / 3.2f;
     }
 
-    public void ChangeParnet(EventMessage? m)
+    public void ChangeParent(EventMessage? m)
     {
         var parent = m?.param switch { Transform t => t, SceneObject o => o.Transform, _ => null };
         if (parent == null) return;
@@ -127,7 +128,7 @@ public sealed class ShakeCamera : Behaviour
     public int shakeLevel = 3;
     public float shakeFps = 45f;
     public float shakeDelta = 0.005f;
-    public bool isshakeCamera;
+    public bool isShakeCamera;
     public float shakeTime;
     public float frameTime;
     public Camera? selfCamera;
@@ -149,7 +150,7 @@ public sealed class ShakeCamera : Behaviour
 
     public void EnableShake(float time)
     {
-        isshakeCamera = true;
+        isShakeCamera = true;
         shakeTime = time;
         frameTime = 0.03f;
         shakeDelta = 0.005f;
@@ -158,12 +159,12 @@ public sealed class ShakeCamera : Behaviour
     public void DisableShake()
     {
         SetViewport(0, 0);
-        isshakeCamera = false;
+        isShakeCamera = false;
     }
 
     protected override void Update()
     {
-        if (!isshakeCamera || shakeTime <= 0) return;
+        if (!isShakeCamera || shakeTime <= 0) return;
         float dt = Time.DeltaTime;
         shakeTime -= dt;
         if (shakeTime <= 0) { DisableShake(); return; }

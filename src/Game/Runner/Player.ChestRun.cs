@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Runner;
 
 /// <summary>
 /// The end of a lane without a finale fight: the runner stops at the destination, turns into a giant
@@ -24,7 +25,7 @@ public sealed partial class Player
     {
         if (chestRunStarted) return; // once per level, also if the giant lands in the trigger again
         chestRunStarted = true;
-        NotifyEevent(MessageSystemEvents.Game.TriggerPorp, new EventMessage(Record(2, "_0")));
+        NotifyEvent(MessageSystemEvents.Game.TriggerProp, new EventMessage(Record(2, "_0")));
         SoundManager.instance?.PlayingSound("LevelComplete", 1f);
         var parent = destination.Transform.Parent;
         if (parent != null)
@@ -46,7 +47,7 @@ public sealed partial class Player
         bool giant = Rand.Value < 0.5f;
         StartCoroutine(giant ? GiantForm() : BatForm());
         AcceptInput = false;
-        HideCountLable = true;
+        HideCountLabel = true;
     }
 
     void StartTransformPuff()
@@ -124,8 +125,8 @@ public sealed partial class Player
     {
         PlayerData.Instance.LevelRewardProgressValue = 0;
         Chest?.GetComponent<Animator>()?.SetTrigger(hChestOpen);
-        NotifyEevent(MessageSystemEvents.Game.GetReward);
-        NotifyEevent(MessageSystemEvents.Game.SendLevelResultEvent, new EventMessage(1));
+        NotifyEvent(MessageSystemEvents.Game.GetReward);
+        NotifyEvent(MessageSystemEvents.Game.SendLevelResultEvent, new EventMessage(1));
     }
 
     /// <summary>A track-record entry: strength now, "_", the kind, then the suffix.</summary>

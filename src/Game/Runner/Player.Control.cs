@@ -1,5 +1,6 @@
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Runner;
 
 /// <summary>The runner's control routine: timers, forward run, flight, ground check, steering, move.</summary>
 public sealed partial class Player
@@ -13,7 +14,7 @@ public sealed partial class Player
     {
         AcceTime -= dt;
         onBackTime -= dt;
-        onTriggerGoundTime -= dt;
+        onTriggerGroundTime -= dt;
         onStumble -= dt;
         if (AcceTime < 0) AcceIncrement = 1f;
         if (AutoMoveForward) MoveOffset.Z += dt * MoveSpeed;
@@ -21,7 +22,7 @@ public sealed partial class Player
         CheckGroundHit(dt);
         if (onBackTime > 0) MoveOffset = new Vector3(0, 0, -0.2f);
         PlayerInput?.TouchInput();
-        if (onTriggerGoundTime > 0 && !OnGround) MoveOffset = new Vector3(0, -0.2f, 0.2f);
+        if (onTriggerGroundTime > 0 && !OnGround) MoveOffset = new Vector3(0, -0.2f, 0.2f);
         if (onStumble > 0) MoveOffset = Vector3.Zero;
         if (onAttackBoss)
         {
@@ -56,7 +57,7 @@ public sealed partial class Player
     {
         if (!AcceptInput) return;
         var from = GroundHit ?? Transform;
-        bool hit = Physics.Raycast(from.Position, -from.Up, out var info, GroundHitDistance, groundMask);
+        bool hit = CurrentPhysics.Raycast(from.Position, -from.Up, out var info, GroundHitDistance, groundMask);
         if (hit && !OnGround)
         {
             PlayerAniC?.SetBool(hRoll, FlyTime > 1f);

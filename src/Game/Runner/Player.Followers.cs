@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Runner;
 
 /// <summary>The runner's side of the followers: bursts of little runners that picture a gain.</summary>
 public sealed partial class Player
@@ -40,7 +41,7 @@ public sealed partial class Player
             if (spawned % FollowersPerFrame == 0) yield return null;
         }
         yield return new WaitForSeconds(0.2f);
-        NotifyEevent(MessageSystemEvents.Game.MergeNow);
+        NotifyEvent(MessageSystemEvents.Game.MergeNow);
     }
 
     /// <summary>Takes one follower from the scene pool and puts it just behind the runner.</summary>
@@ -63,7 +64,7 @@ public sealed partial class Player
     /// <summary>The scene's pool with the follower template in it (made if the scene has none).</summary>
     MapPool? FollowerPool()
     {
-        MapPool ??= global::MapPool.Inst;
+        MapPool ??= Quorvel.Game.Flow.MapPool.Inst;
         if (MapPool == null || MapPool.IsDestroyed)
         {
             var o = new SceneObject("MapPool");

@@ -1,5 +1,6 @@
 using System.Collections;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Runner;
 
 /// <summary>
 /// Where the runner meets its power, weapon, dress and glow parts (attached by <see cref="PlayerParts.AddTo"/>),
@@ -38,15 +39,15 @@ public sealed partial class Player
 
     void ReportLevelStart()
     {
-        int level = Tovanek.GameDataManager.Instance.LevelIndex;
-        SDKEventManager.ZentrikButtomEvent("Play");
+        int level = GameDataManager.Instance.LevelIndex;
+        SDKEventManager.ZentrikButtonEvent("Play");
         SDKEventManager.ZentrikLevelStartEvent(level);
     }
 
     /// <summary>Track elements that registered with the runner; each is switched on or off by distance every step.</summary>
-    public readonly List<Behaviour> Props = new();
+    public readonly List<Behaviour> ArithmeticDoor = new();
 
-    public void AddProp(Behaviour prop) => Props.Add(prop);
+    public void AddProp(Behaviour prop) => ArithmeticDoor.Add(prop);
 
     void UpdateProps() => PlayerParts.UpdateProps(this);
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Quorvel.Engine;
-using Tovanek;
+
+namespace Quorvel.Game.Runner;
 
 /// <summary>How the runner reacts to a blow.</summary>
 public enum PlayerAniEnum { Hurt = 0, Tripping = 1, Hitfly = 2, Stumble = 3, HurtPlus = 4 }
@@ -63,18 +63,18 @@ public sealed partial class Player : MessageSystemBehaviour
     public bool onFly;
     public Vector3 UpOffset;
     public Vector3 DownV3 = new(0, -5, 20);
-    public float onTriggerGoundTime;
+    public float onTriggerGroundTime;
     public float onStumble;
     public float onBackTime;
     public bool onAttackBoss;
     public float atk_MSpeed = 1f;
     public bool onTransform;
-    public bool HideCountLable;
-    public List<int> PropsIds = new();
+    public bool HideCountLabel;
+    public List<int> DoorGroupIds = new();
     public List<int> DoorIds = new();
     public readonly HashSet<Follower> CurrentFollowers = new();
     public int MaxFollowerCount = 30;
-    public Tovanek.InputHelper? PlayerInput;
+    public InputHelper? PlayerInput;
 
     /// <summary>The one runner of the level, or null.</summary>
     public static Player? Instance { get; private set; }
@@ -104,7 +104,7 @@ public sealed partial class Player : MessageSystemBehaviour
         RegisterEvent(MessageSystemEvents.Game.EnemyHurtEffect, PlayEnemyHurtEffect);
         RegisterEvent(MessageSystemEvents.Game.SkillUpdate, SkillUpdate);
         RegisterEvent(MessageSystemEvents.Player.HitChestEnd, HitChestEnd);
-        RegisterEvent(MessageSystemEvents.Player.Tranform, PlayerTransform);
+        RegisterEvent(MessageSystemEvents.Player.Transform, PlayerTransform);
         AwakeParts();
         BindStartImage();
         RunInfo.Player = ReportState;
@@ -116,7 +116,7 @@ public sealed partial class Player : MessageSystemBehaviour
         started = true;
         body = SceneObject.GetComponent<Rigidbody>();
         if (body != null) body.IsKinematic = true;
-        PlayerInput = new Tovanek.InputHelper
+        PlayerInput = new InputHelper
         {
             OnTouchDown = OnTouchDown,
             OnTouchUp = OnTouchUp,
@@ -126,7 +126,7 @@ public sealed partial class Player : MessageSystemBehaviour
         CurrentPlayerHP = StartHp();
         startV = endV = CurrentPlayerHP;
         UpdateLevelChange();
-        NotifyEevent(MessageSystemEvents.Game.MakeCameraFollowObj, new EventMessage(SceneObject));
+        NotifyEvent(MessageSystemEvents.Game.MakeCameraFollowObj, new EventMessage(SceneObject));
         UpdateSize();
         UpdateCounterLabel();
     }
@@ -172,7 +172,7 @@ public sealed partial class Player : MessageSystemBehaviour
     {
         startObject ??= Runtime.UI.FindActive("StartImg");
         if (startObject == null) return;
-        StartImg = EventListener.AddEventListenr(startObject);
+        StartImg = EventListener.AddEventListener(startObject);
         StartImg.onPointDown -= OnFirstTouchDown;
         StartImg.onPointDown += OnFirstTouchDown;
     }
@@ -212,8 +212,8 @@ public sealed partial class Player : MessageSystemBehaviour
         AutoMoveForward = true;
         var mp = Input.MousePosition;
         PreTouchPosition = new Vector3(mp.X, mp.Y, 0);
-        NotifyEevent(MessageSystemEvents.UI.OnFirstTouchDown);
-        NotifyEevent(MessageSystemEvents.Game.GameStart);
+        NotifyEvent(MessageSystemEvents.UI.OnFirstTouchDown);
+        NotifyEvent(MessageSystemEvents.Game.GameStart);
         ReportLevelStart();
     }
 
@@ -236,7 +236,7 @@ public sealed partial class Player : MessageSystemBehaviour
 
     protected override void Update()
     {
-        NotifyEevent(MessageSystemEvents.Game.UpdateLevelProgress, new EventMessage(Transform.Position.Z));
+        NotifyEvent(MessageSystemEvents.Game.UpdateLevelProgress, new EventMessage(Transform.Position.Z));
         UpdateLabelPunch(Time.DeltaTime);
     }
 
@@ -314,7 +314,7 @@ public sealed partial class Player : MessageSystemBehaviour
         float current = Transform.LocalScale.X;
         if (s != current)
         {
-            NotifyEevent(MessageSystemEvents.Game.PlayerSizeChange, new EventMessage(s));
+            NotifyEvent(MessageSystemEvents.Game.PlayerSizeChange, new EventMessage(s));
             if (s > current) StartGlow();
         }
         Transform.LocalScale = new Vector3(s);
@@ -323,7 +323,7 @@ public sealed partial class Player : MessageSystemBehaviour
     void UpdateCounterLabel()
     {
         if (CounterLabelRef == null) return;
-        bool show = !HideCountLable && CurrentPlayerHP > 0;
+        bool show = !HideCountLabel && CurrentPlayerHP > 0;
         CounterLabelRef.SetActive(show);
         var scale = Transform.LocalScale.X;
         CounterLabelRef.Transform.Position = Transform.Position + Vector3.UnitY * (scale * 2f + 1.5f);
@@ -399,9 +399,9 @@ public sealed partial class Player : MessageSystemBehaviour
         PlayerAniC.SetBool(hRun, b);
     }
 
-    public void HideCountLableVis(bool b)
+    public void HideCountLabelVis(bool b)
     {
-        HideCountLable = b;
+        HideCountLabel = b;
         CounterLabelRef?.SetActive(false);
     }
 
@@ -431,8 +431,8 @@ public sealed partial class Player : MessageSystemBehaviour
     {
         AcceptInput = false;
         CurrentGameStatus = GameStatus.Win;
-        NotifyEevent(MessageSystemEvents.Game.SendLevelResultEvent, new EventMessage(1));
-        NotifyEevent(MessageSystemEvents.Game.ChangeGameStatus, new EventMessage(GameStatus.Win));
+        NotifyEvent(MessageSystemEvents.Game.SendLevelResultEvent, new EventMessage(1));
+        NotifyEvent(MessageSystemEvents.Game.ChangeGameStatus, new EventMessage(GameStatus.Win));
     }
 
     public void Fail()
@@ -440,8 +440,8 @@ public sealed partial class Player : MessageSystemBehaviour
         AcceptInput = false;
         CurrentGameStatus = GameStatus.Fail;
         MoveOffset = Vector3.Zero;
-        NotifyEevent(MessageSystemEvents.Game.SendLevelResultEvent, new EventMessage(0));
-        NotifyEevent(MessageSystemEvents.Game.ChangeGameStatus, new EventMessage(GameStatus.Fail));
+        NotifyEvent(MessageSystemEvents.Game.SendLevelResultEvent, new EventMessage(0));
+        NotifyEvent(MessageSystemEvents.Game.ChangeGameStatus, new EventMessage(GameStatus.Fail));
     }
 
     /// <summary>The user chose to go on after losing: 30 strength, and the run continues where it stopped.</summary>
@@ -532,7 +532,7 @@ public sealed partial class Player : MessageSystemBehaviour
         {
             case "Diamond":
                 Vibrate.Instance.Play(2, 0.5f);
-                NotifyEevent(MessageSystemEvents.Game.UpdateDiamondCount, new EventMessage(1));
+                NotifyEvent(MessageSystemEvents.Game.UpdateGoldCount, new EventMessage(1));
                 o.SetActive(false); // taken at once; destroyed at the end of the frame
                 SceneObject.Destroy(o);
                 PlayAt(GetCoinEffect);
@@ -551,6 +551,6 @@ public sealed partial class Player : MessageSystemBehaviour
     {
         // Bumping into a block of ground pushes the runner down and on for half a second.
         var other = collision.Collider.SceneObject == SceneObject ? collision.OtherCollider : collision.Collider;
-        if (other.CompareTag("Ground")) onTriggerGoundTime = 0.5f;
+        if (other.CompareTag("Ground")) onTriggerGroundTime = 0.5f;
     }
 }

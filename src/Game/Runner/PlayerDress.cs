@@ -1,4 +1,5 @@
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Runner;
 
 /// <summary>
 /// The dress the player owns and wears on the runner (hat, effect, gloves, cloak, shoes), and the look
@@ -7,7 +8,7 @@ using Quorvel.Engine;
 /// </summary>
 public sealed class PlayerDress : MessageSystemBehaviour
 {
-    public List<SceneObject?> Hats = new(), Effects = new(), Glovess = new(), Cloaks = new(), Shoes = new();
+    public List<SceneObject?> Hats = new(), Effects = new(), GloveItems = new(), Cloaks = new(), Shoes = new();
     /// <summary>One aura object per element, shown while the runner has that element.</summary>
     public SceneObject?[] ElementDressEffects = Array.Empty<SceneObject?>();
     /// <summary>One burst per element, played when the runner takes that element.</summary>
@@ -57,7 +58,7 @@ public sealed class PlayerDress : MessageSystemBehaviour
     {
         DressEnum.Hat => Hats,
         DressEnum.Effect => Effects,
-        DressEnum.Gloves => Glovess,
+        DressEnum.Gloves => GloveItems,
         DressEnum.Cloak => Cloaks,
         DressEnum.Shoe => Shoes,
         _ => null,
@@ -105,7 +106,7 @@ public sealed class PlayerDress : MessageSystemBehaviour
     }
 
     /// <summary>Animation event of the chest run: the final chest is struck.</summary>
-    public void HitEnd() => NotifyEevent(MessageSystemEvents.Player.HitChestEnd);
+    public void HitEnd() => NotifyEvent(MessageSystemEvents.Player.HitChestEnd);
 }
 
 /// <summary>

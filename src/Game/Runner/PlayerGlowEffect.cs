@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Runner;
 
 /// <summary>
 /// A short glow when the runner grows: sparkles rise and the body's texture offset slides from

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Runner;
 
 /// <summary>
 /// The runner's power, weapon, dress, glow and vehicles: <see cref="AddTo"/> builds them on the runner's
@@ -193,7 +194,7 @@ public static class PlayerParts
             }
             else p.AddHpWithFollower(value);
             SoundManager.instance?.PlayingSound("EatElementSphere", 1f);
-            EventManager.Instance.Notify(MessageSystemEvents.Game.UpdateDiamondCount, new EventMessage(2));
+            EventManager.Instance.Notify(MessageSystemEvents.Game.UpdateGoldCount, new EventMessage(2));
             AddPower(p, 10);
             return;
         }
@@ -211,7 +212,7 @@ public static class PlayerParts
     /// <summary>Every physics step: each registered track piece that still exists runs its state update.</summary>
     public static void UpdateProps(Player p)
     {
-        var list = p.Props;
+        var list = p.ArithmeticDoor;
         for (int i = 0; i < list.Count; i++)
             if (list[i] is PropBase prop && !prop.IsDestroyed) prop.UpdateState();
     }
@@ -219,7 +220,7 @@ public static class PlayerParts
     /// <summary>The door rule: the runner's trigger met a collider tagged "Props".</summary>
     public static void OnTouchProps(Player p, Collider other)
     {
-        var door = other.SceneObject.GetComponent<Props>() ?? other.SceneObject.GetComponentInParent<Props>();
+        var door = other.SceneObject.GetComponent<ArithmeticDoor>() ?? other.SceneObject.GetComponentInParent<ArithmeticDoor>();
         door?.TouchedBy(p);
     }
 }

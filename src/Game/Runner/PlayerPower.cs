@@ -1,4 +1,5 @@
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Runner;
 
 /// <summary>
 /// The runner's power bar: good pickups fill it, blows drain it; when it is full the runner is invincible

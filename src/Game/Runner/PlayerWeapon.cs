@@ -1,5 +1,6 @@
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Runner;
 
 /// <summary>
 /// The weapon models in the runner's hand, indexed by <see cref="DoorWeaponEnum"/> (axe, hammer, knife,

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Runner;
 
 /// <summary>The "+N" over the runner's head: rises and fades when its state "Show" is played.</summary>
 public sealed class AddCountFlash : Behaviour

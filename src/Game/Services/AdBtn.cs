@@ -1,5 +1,6 @@
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Services;
 
 /// <summary>
 /// A rewarded-video button: clickable, with its video icon shown, exactly while a rewarded video can be

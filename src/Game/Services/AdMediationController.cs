@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Services;
 
 /// <summary>
 /// The thin wrapper over the ad mediation service: start-up, loading with its retry schedule, show
@@ -50,7 +51,7 @@ public sealed class AdMediationController : Behaviour
         InitializeInterstitialAds();
         if (PlayerData.Instance.WatchVideo == 1) InitializeRewardedAds();
         InitializeBannerAds();
-        if (Test) Tovanek.Log.i("ad network: mediation debugger opened");
+        if (Test) GameLog.i("ad network: mediation debugger opened");
     }
 
     // ---- set-up ----
@@ -121,7 +122,7 @@ public sealed class AdMediationController : Behaviour
     public void LoadInterstitial()
     {
         if (network == null) return;
-        Tovanek.Log.i("LoadInterstitial Loading...");
+        GameLog.i("LoadInterstitial Loading...");
         interstitialLoadTime = 0;
         interstitialRequestedAt = Runtime.Time.RealTimeD;
         network.Load(AdKind.Interstitial, InterstitialAdUnitId);
@@ -141,7 +142,7 @@ public sealed class AdMediationController : Behaviour
         SDKEventManager.ZentrikAdLoadingTime("Interstitial", interstitialLoadTime, false);
         interstitialRetryAttempt++;
         float delay = RetryDelay(interstitialRetryAttempt);
-        Tovanek.Log.i("LoadInterstitial Failed, error code " + code.ToString(CultureInfo.InvariantCulture) + "; next load in " + delay.ToString(CultureInfo.InvariantCulture) + " s");
+        GameLog.i("LoadInterstitial Failed, error code " + code.ToString(CultureInfo.InvariantCulture) + "; next load in " + delay.ToString(CultureInfo.InvariantCulture) + " s");
         StopCoroutine(interstitialRetry);
         interstitialRetry = StartCoroutine(After(delay, LoadInterstitial));
     }
@@ -156,10 +157,10 @@ public sealed class AdMediationController : Behaviour
     {
         if (IsInterstitialReady)
         {
-            Tovanek.Log.i("LoadInterstitial Showing...");
+            GameLog.i("LoadInterstitial Showing...");
             network!.Show(AdKind.Interstitial, InterstitialAdUnitId);
         }
-        else Tovanek.Log.i("LoadInterstitial Ad not ready...");
+        else GameLog.i("LoadInterstitial Ad not ready...");
     }
 
     // ---- rewarded ----
@@ -167,7 +168,7 @@ public sealed class AdMediationController : Behaviour
     public void LoadRewardedAd()
     {
         if (network == null) return;
-        Tovanek.Log.i("RewardedAd Loading...");
+        GameLog.i("RewardedAd Loading...");
         rewardedLoadTime = 0;
         rewardedRequestedAt = Runtime.Time.RealTimeD;
         network.Load(AdKind.Rewarded, RewardedAdUnitId);
@@ -188,7 +189,7 @@ public sealed class AdMediationController : Behaviour
         SDKEventManager.ZentrikAdLoadingTime("RewardVideoAd", rewardedLoadTime, false);
         rewardedRetryAttempt++;
         float delay = RetryDelay(rewardedRetryAttempt);
-        Tovanek.Log.i("RewardedAd Failed, error code " + code.ToString(CultureInfo.InvariantCulture) + "; next load in " + delay.ToString(CultureInfo.InvariantCulture) + " s");
+        GameLog.i("RewardedAd Failed, error code " + code.ToString(CultureInfo.InvariantCulture) + "; next load in " + delay.ToString(CultureInfo.InvariantCulture) + " s");
         StopCoroutine(rewardedRetry);
         rewardedRetry = StartCoroutine(After(delay, LoadRewardedAd));
         RewardedFailedToLoad?.Invoke();
@@ -198,10 +199,10 @@ public sealed class AdMediationController : Behaviour
     {
         if (IsRewardedReady)
         {
-            Tovanek.Log.i("RewardedAd Showing...");
+            GameLog.i("RewardedAd Showing...");
             network!.Show(AdKind.Rewarded, RewardedAdUnitId);
         }
-        else Tovanek.Log.i("RewardedAd Ad not ready...");
+        else GameLog.i("RewardedAd Ad not ready...");
     }
 
     // ---- banner ----
@@ -217,7 +218,7 @@ public sealed class AdMediationController : Behaviour
     {
         UpdateLoadTimes();
         SDKEventManager.ZentrikAdLoadingTime("Banner", bannerLoadTime, false);
-        Tovanek.Log.i("Banner Failed, error code " + code.ToString(CultureInfo.InvariantCulture));
+        GameLog.i("Banner Failed, error code " + code.ToString(CultureInfo.InvariantCulture));
         isBannerShowing = false;
     }
 

@@ -1,4 +1,5 @@
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Services;
 
 /// <summary>Logs the game's start and each level's start and end (a persistent listener of the bus).</summary>
 public sealed class AnalysisHelper : MessageSystemBehaviour
@@ -25,20 +26,20 @@ public sealed class AnalysisHelper : MessageSystemBehaviour
     public static void OnGameStart()
     {
         _ = Instance;
-        Tovanek.Log.i("OnGameStart");
+        GameLog.i("OnGameStart");
     }
 
     public static void OnLevelStart(int level)
     {
         _ = Instance;
-        Tovanek.Log.i("OnLevelStart " + level);
+        GameLog.i("OnLevelStart " + level);
     }
 
     void ChangeGameStatus(EventMessage? msg)
     {
         if (msg?.param is not GameStatus status) return;
-        int level = Tovanek.GameDataManager.Instance.LevelIndex;
-        if (status == GameStatus.Fail) Tovanek.Log.i("OnLevelFail " + level);
-        else if (status == GameStatus.Win) Tovanek.Log.i("OnLevelFinish " + level);
+        int level = GameDataManager.Instance.LevelIndex;
+        if (status == GameStatus.Fail) GameLog.i("OnLevelFail " + level);
+        else if (status == GameStatus.Win) GameLog.i("OnLevelFinish " + level);
     }
 }

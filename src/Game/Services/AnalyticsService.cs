@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Text.Json;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Services;
 
 /// <summary>Ad kinds as the analytics service names them.</summary>
 public enum AnalyticsAdType { Interstitial, RewardedVideo }
@@ -110,7 +111,7 @@ public sealed class AnalyticsService : Behaviour
                 if (p.Name == "delay")
                 {
                     if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetSingle(out var d) && d >= 0) delay = d;
-                    else Tovanek.Log.e($"{RemoteFileName}: \"delay\" must be a number of seconds, at least 0");
+                    else GameLog.e($"{RemoteFileName}: \"delay\" must be a number of seconds, at least 0");
                     continue;
                 }
                 values[p.Name] = p.Value.ValueKind switch
@@ -123,7 +124,7 @@ public sealed class AnalyticsService : Behaviour
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            Tovanek.Log.e($"{RemoteFileName} could not be read ({e.Message}); no remote values");
+            GameLog.e($"{RemoteFileName} could not be read ({e.Message}); no remote values");
             return (null, delay);
         }
     }

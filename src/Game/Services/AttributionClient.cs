@@ -1,4 +1,5 @@
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Services;
 
 /// <summary>The game's side of the attribution service: its API key (a setting), start-up and named events.</summary>
 public sealed class AttributionClient : Behaviour
@@ -27,7 +28,7 @@ public sealed class AttributionClient : Behaviour
     public void LogAttributionEvent(string name)
     {
         if (!IsInit || service == null) return;
-        Tovanek.Log.i("Attribution event " + name);
+        GameLog.i("Attribution event " + name);
         service.LogEvent(name);
     }
 }

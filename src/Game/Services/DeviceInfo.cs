@@ -3,7 +3,8 @@ using System.Net.NetworkInformation;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Services;
 
 /// <summary>How the device reaches the network.</summary>
 public enum NetworkReachability { NotReachable = 0, ReachableViaCarrierDataNetwork = 1, ReachableViaLocalAreaNetwork = 2 }

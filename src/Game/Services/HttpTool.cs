@@ -1,17 +1,25 @@
 using System.Collections;
 using System.Text;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Services;
 
 /// <summary>
 /// The game's one HTTP client: a POST runs on the platform's client off the frame loop, and a timed
 /// routine looks for its end once a frame, so no frame ever waits for the network. A failed or slow
-/// request is logged once and dropped; nothing is retried.
+/// request is logged once and dropped; nothing is retried. Only the first <see cref="MaxAnswerBytes"/> of an
+/// answer are read, a redirect is not followed (the body would go to an address nobody configured), and the
+/// log names the address without its credentials or query.
 /// </summary>
 public sealed class HttpTool : Behaviour
 {
     static HttpTool? instance;
-    static readonly HttpClient client = new() { Timeout = TimeSpan.FromSeconds(RequestTimeoutSeconds) };
+    static readonly HttpClient client = new(new SocketsHttpHandler { AllowAutoRedirect = false, UseCookies = false, MaxResponseHeadersLength = 16 })
+    {
+        Timeout = TimeSpan.FromSeconds(RequestTimeoutSeconds),
+    };
     public const int RequestTimeoutSeconds = 10;
+    /// <summary>The most of an answer that is read; the rest is left unread.</summary>
+    public const int MaxAnswerBytes = 4096;
 
     /// <summary>The instance of the boot scene; reading it while there is none logs an error.</summary>
     public static HttpTool? Instance
@@ -19,7 +27,7 @@ public sealed class HttpTool : Behaviour
         get
         {
             if (instance != null && !instance.IsDestroyed && ReferenceEquals(instance.Runtime, Runtime.Current)) return instance;
-            Tovanek.Log.e("HttpTool: there is no instance in the scene");
+            GameLog.e("HttpTool: there is no instance in the scene");
             return null;
         }
     }
@@ -45,7 +53,7 @@ public sealed class HttpTool : Behaviour
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
-            Tovanek.Log.e("HttpTool: not an http(s) address; the request is dropped");
+            GameLog.e("HttpTool: not an http(s) address; the request is dropped");
             callback?.Invoke(false, "");
             return;
         }
@@ -68,17 +76,36 @@ public sealed class HttpTool : Behaviour
         try
         {
             using (request)
-            using (var response = await client.SendAsync(request).ConfigureAwait(false))
+            using (var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false))
             {
-                var text = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
+                var text = await ReadCapped(response).ConfigureAwait(false);
                 if (response.IsSuccessStatusCode) return (true, text, "");
-                return (false, text, $"status {(int)response.StatusCode} {response.ReasonPhrase}");
+                var status = $"status {(int)response.StatusCode} {Clip(response.ReasonPhrase)}";
+                if ((int)response.StatusCode is >= 300 and < 400) status += " (a redirect; not followed)";
+                return (false, text, status);
             }
         }
         catch (TaskCanceledException) { return (false, "", $"no answer within {RequestTimeoutSeconds} s"); }
         catch (HttpRequestException e) { return (false, "", e.Message); }
         catch (Exception e) when (e is IOException or InvalidOperationException) { return (false, "", e.Message); }
     }
+
+    /// <summary>The start of the answer's body, at most <see cref="MaxAnswerBytes"/> of it.</summary>
+    static async Task<string> ReadCapped(HttpResponseMessage response)
+    {
+        using var stream = await response.Content.ReadAsStreamAsync().ConfigureAwait(false);
+        var buffer = new byte[MaxAnswerBytes];
+        int got = 0;
+        while (got < buffer.Length)
+        {
+            int n = await stream.ReadAsync(buffer.AsMemory(got)).ConfigureAwait(false);
+            if (n == 0) break;
+            got += n;
+        }
+        return Encoding.UTF8.GetString(buffer, 0, got);
+    }
+
+    static string Clip(string? s) => s == null ? "" : s.Length <= 80 ? s : s[..80] + "...";
 
     IEnumerator Await(Task<(bool ok, string answer, string error)> task, string where, Action<bool, string>? callback)
     {
@@ -89,11 +116,11 @@ public sealed class HttpTool : Behaviour
         if (!ok)
         {
             Failed++;
-            Tovanek.Log.e($"HttpTool: POST to {where} failed: {error}");
+            GameLog.e($"HttpTool: POST to {where} failed: {error}");
         }
         callback?.Invoke(ok, answer);
     }
 
-    /// <summary>The address without its query, for log lines (a query may carry a key).</summary>
-    static string Describe(Uri uri) => uri.GetLeftPart(UriPartial.Path);
+    /// <summary>The address without its credentials and query, for log lines (either may carry a key).</summary>
+    public static string Describe(Uri uri) => uri.GetComponents(UriComponents.SchemeAndServer | UriComponents.Path, UriFormat.UriEscaped);
 }

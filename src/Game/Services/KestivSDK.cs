@@ -1,4 +1,5 @@
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Services;
 
 /// <summary>
 /// The in-house event poster: every custom event goes as one JSON object to the publisher's analytics
@@ -44,7 +45,7 @@ public sealed class KestivSDK : Behaviour
             if (!endpointWarned)
             {
                 endpointWarned = true;
-                Tovanek.Log.e("KestivSDK: the analytics endpoint in the settings is not an http(s) address; no reports are posted");
+                GameLog.e("KestivSDK: the analytics endpoint in the settings is not an http(s) address; no reports are posted");
             }
             return null;
         }
@@ -72,6 +73,6 @@ public sealed class KestivSDK : Behaviour
         var body = BuildBody(k.GameName, name, fields);
         var url = k.Endpoint;
         if (url != null) HttpTool.Instance?.Post(url, body, null);
-        Tovanek.Log.i("KestivSDK setCustomEvent");
+        GameLog.i("KestivSDK setCustomEvent");
     }
 }

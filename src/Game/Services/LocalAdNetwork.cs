@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Services;
 
 /// <summary>
 /// Fill and timings of the local ad network, in seconds of real time. Defaults come from the code,
@@ -45,7 +46,7 @@ public sealed class AdNetworkSettings
             if (File.Exists(path))
             {
                 try { s.Apply(File.ReadAllText(path), FileName); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Tovanek.Log.e($"{FileName} could not be read: {e.Message}"); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { GameLog.e($"{FileName} could not be read: {e.Message}"); }
             }
         }
         if (GameLaunch.Ads == "none") s.fill = 0;
@@ -57,7 +58,7 @@ public sealed class AdNetworkSettings
     {
         AdNetworkSettings? read;
         try { read = JsonSerializer.Deserialize<AdNetworkSettings>(json, SettingsAsset.Options); }
-        catch (JsonException e) { Tovanek.Log.e($"ad network settings in {source} do not parse ({e.Message}); they are ignored"); return; }
+        catch (JsonException e) { GameLog.e($"ad network settings in {source} do not parse ({e.Message}); they are ignored"); return; }
         if (read == null) return;
         using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
         foreach (var p in doc.RootElement.EnumerateObject())
@@ -150,7 +151,7 @@ public sealed class LocalAdNetwork : Behaviour
     public void InitializeSdk(string sdkKey)
     {
         if (!double.IsNaN(startAt) || IsStarted) return;
-        if (string.IsNullOrWhiteSpace(sdkKey)) { Tovanek.Log.e("ad network: no SDK key in the settings; the service does not start"); return; }
+        if (string.IsNullOrWhiteSpace(sdkKey)) { GameLog.e("ad network: no SDK key in the settings; the service does not start"); return; }
         startAt = Runtime.Time.RealTimeD + Settings.startSeconds;
         ServiceRecorder.Record(Receiver, "init", "InitializeSdk");
     }
@@ -316,6 +317,7 @@ public sealed class LocalAdNetwork : Behaviour
         var bannerBtn = bar.SceneObject.AddComponent<Button>();
         bannerBtn.OnClick.AddListener(() => ServiceRecorder.Record(Receiver, "show", "Clicked", new[] { new KeyValuePair<string, string>("kind", "Banner") }));
         bar.SceneObject.AddComponent<UIScreen>();
+        bar.SceneObject.AddComponent<Quorvel.Game.UI.BackIgnored>(); // the banner never takes the back key
         bannerBar = bar.SceneObject;
         bannerBar.SetActive(false);
     }

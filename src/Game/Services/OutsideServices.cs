@@ -1,4 +1,5 @@
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Services;
 
 /// <summary>
 /// The desktop's stand-in of the outside attribution service: one instance per API key, parameters
@@ -18,7 +19,7 @@ public sealed class LocalAttribution
     {
         if (string.IsNullOrWhiteSpace(apiKey))
         {
-            Tovanek.Log.e("attribution: no API key in the settings; the service is not started");
+            GameLog.e("attribution: no API key in the settings; the service is not started");
             return null;
         }
         return new LocalAttribution(apiKey);

@@ -1,5 +1,6 @@
 using System.Globalization;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Services;
 
 /// <summary>
 /// The catalogue of analytics reports the game makes. Custom events go through <see cref="ZentrikSDK"/>
@@ -65,7 +66,7 @@ public static class SDKEventManager
     // ---- design events ----
 
     /// <summary>A design event to attribution (when started), the social network (when ready) and the analytics service.</summary>
-    public static void SendEvet(string name)
+    public static void SendEvent(string name)
     {
         if (Runtime.Current == null) return;
         var sdk = SDKManager.Instance;
@@ -74,7 +75,7 @@ public static class SDKEventManager
         AnalyticsService.Instance?.AddDesignEvent(name);
     }
 
-    public static void LoginEvent() => SendEvet("GAME_LOGIN");
+    public static void LoginEvent() => SendEvent("GAME_LOGIN");
 
     /// <summary>Reports the marks 500, 600, 750 and 900 s of real play time, each once per run.</summary>
     public static void PlayGameTime(float t)
@@ -82,21 +83,21 @@ public static class SDKEventManager
         int s = (int)MathF.Floor(t);
         if (Array.IndexOf(PlayTimeMarks, s) < 0 || LogTime.Contains(s)) return;
         LogTime.Add(s);
-        SendEvet("PT" + S(s));
+        SendEvent("PT" + S(s));
     }
 
     /// <summary>A level scene started: reported for levels 4, 8 and 12 only.</summary>
     public static void EnterGame(int level)
     {
-        if (level is 4 or 8 or 12) SendEvet("ENTER_LEVEL_" + S(level));
+        if (level is 4 or 8 or 12) SendEvent("ENTER_LEVEL_" + S(level));
     }
 
-    public static void InterstitialLoadedTime(float t) => SendEvet("INTERSTITIAL_LOADEDTIME" + getTimeStr(t));
-    public static void RewardVideoLoadedTime(float t) => SendEvet("REWARDVIDEO_LOADEDTIME" + getTimeStr(t));
-    public static void InterstitialShow(bool ready) => SendEvet("Interstitial_Show_" + (ready ? "True" : "False"));
-    public static void LevelVideo(bool result) => SendEvet("LeveL_VIDEO_REWARD_" + (result ? "True" : "False"));
-    public static void ShowRewardVideoTime(int count) => SendEvet("ShowRewardVideoTime_" + S(count));
-    public static void ShowInterTime(int count) => SendEvet("Inter_" + S(count));
+    public static void InterstitialLoadedTime(float t) => SendEvent("INTERSTITIAL_LOADEDTIME" + getTimeStr(t));
+    public static void RewardVideoLoadedTime(float t) => SendEvent("REWARDVIDEO_LOADEDTIME" + getTimeStr(t));
+    public static void InterstitialShow(bool ready) => SendEvent("Interstitial_Show_" + (ready ? "True" : "False"));
+    public static void LevelVideo(bool result) => SendEvent("LeveL_VIDEO_REWARD_" + (result ? "True" : "False"));
+    public static void ShowRewardVideoTime(int count) => SendEvent("ShowRewardVideoTime_" + S(count));
+    public static void ShowInterTime(int count) => SendEvent("Inter_" + S(count));
 
     // ---- progression events of the analytics service ----
 
@@ -116,7 +117,7 @@ public static class SDKEventManager
 
     static void Send(string name) => ZentrikSDK.setCustomEvent(name, EventData);
 
-    static int LevelIndex => Tovanek.GameDataManager.Instance.LevelIndex;
+    static int LevelIndex => GameDataManager.Instance.LevelIndex;
     static int Gold => PlayerData.Instance.Gold;
 
     /// <summary>The player's first touch in a level.</summary>
@@ -145,20 +146,20 @@ public static class SDKEventManager
     }
 
     /// <summary>A button of the level ("Play", "BuildBtn", "Shop", "Setting"); the first one of an installation also sends "level_first_action".</summary>
-    public static void ZentrikButtomEvent(string type)
+    public static void ZentrikButtonEvent(string type)
     {
         if (Runtime.Current == null) return;
         EventData.Clear();
         EventData["button_type"] = type;
         Send("click_button");
-        var gdm = Tovanek.GameDataManager.Instance;
-        if (gdm.GetIntValue(Tovanek.GameDataManager.DataKey.FirstTouch) == 0)
+        var gdm = GameDataManager.Instance;
+        if (gdm.GetIntValue(GameDataManager.DataKey.FirstTouch) == 0)
         {
             EventData.Clear();
             EventData["level_index"] = "1";
             EventData["action"] = "TouchPlayBtn";
             Send("level_first_action");
-            gdm.SetIntValue(Tovanek.GameDataManager.DataKey.FirstTouch, 1);
+            gdm.SetIntValue(GameDataManager.DataKey.FirstTouch, 1);
         }
     }
 

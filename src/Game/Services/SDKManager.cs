@@ -1,5 +1,6 @@
 using System.Globalization;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Services;
 
 /// <summary>
 /// The ad facade: starts the outside services, keeps the show requests and their counters, reports
@@ -24,8 +25,8 @@ public sealed class SDKManager : Behaviour
     public SocialSdk? socialSdk;
     public PushMessaging? pushMessaging;
     public GamesServices? gamesServices;
-    /// <summary>The review prompt screen (shown once by <see cref="ShowReview"/>).</summary>
-    public SceneObject? review;
+    /// <summary>The review screen (shown once by <see cref="ShowReview"/>).</summary>
+    public Quorvel.Game.UI.ReviewUI? review;
     public SDKStyle? style;
 
     public bool RewardVideoReady, InterstitialReady;
@@ -46,7 +47,7 @@ public sealed class SDKManager : Behaviour
     public static string DeviceID => DeviceInfo.DeviceId;
     public static string GetAdvertisingID() => aaid.Length > 0 ? aaid : DeviceInfo.AdvertisingId.Replace("-", "");
 
-    static Tovanek.GameDataManager Store => Tovanek.GameDataManager.Instance;
+    static GameDataManager Store => GameDataManager.Instance;
     static AnalyticsService? Analytics => AnalyticsService.Instance;
     static string Now => SDKStyle.Timestamp.ToString(CultureInfo.InvariantCulture);
 
@@ -81,9 +82,9 @@ public sealed class SDKManager : Behaviour
     void StartPush()
     {
         pushMessaging ??= new PushMessaging();
-        pushMessaging.TokenReceived += token => Tovanek.Log.i("Received Registration Token: " + DeviceInfo.Mask(token));
-        pushMessaging.MessageReceived += from => Tovanek.Log.i("Received a new message from: " + from);
-        pushMessaging.RequestToken(_ => Tovanek.Log.i("Push token request completed"));
+        pushMessaging.TokenReceived += token => GameLog.i("Received Registration Token: " + DeviceInfo.Mask(token));
+        pushMessaging.MessageReceived += from => GameLog.i("Received a new message from: " + from);
+        pushMessaging.RequestToken(_ => GameLog.i("Push token request completed"));
     }
 
     protected override void Update()
@@ -116,10 +117,10 @@ public sealed class SDKManager : Behaviour
     /// <summary>Asks for an interstitial at placement <paramref name="type"/>; true if one was requested.</summary>
     public bool ShowInterstitial(string type)
     {
-        Tovanek.Log.i("Call ShowInterstitial Function---" + (SDKEnable ? "True" : "False"));
+        GameLog.i("Call ShowInterstitial Function---" + (SDKEnable ? "True" : "False"));
         if (InterstitialReady)
         {
-            Tovanek.Log.i("InterstitialReady == true");
+            GameLog.i("InterstitialReady == true");
             return false;
         }
         if (InterstitialAdLoad)
@@ -135,7 +136,7 @@ public sealed class SDKManager : Behaviour
             Analytics?.AddAdEvent(AnalyticsAdAction.Request, AnalyticsAdType.Interstitial, AdNetworkName, ADID);
             return true;
         }
-        Tovanek.Log.i("InterstitialAdLoad == false");
+        GameLog.i("InterstitialAdLoad == false");
         Analytics?.AddAdEvent(AnalyticsAdAction.FailedShow, AnalyticsAdType.Interstitial, AdNetworkName, ADID, "InternalError");
         return false;
     }
@@ -181,7 +182,7 @@ public sealed class SDKManager : Behaviour
         }
         if (RewardVideoLoad)
         {
-            Tovanek.Log.i("[ShowRewardVideo]\uFFFD\uFFFD" + type);
+            GameLog.i("[ShowRewardVideo]\uFFFD\uFFFD" + type);
             rewardAction = action;
             RewardVideoReady = true;
             mediationController!.ShowRewardedAd();
@@ -192,7 +193,7 @@ public sealed class SDKManager : Behaviour
             Analytics?.AddAdEvent(AnalyticsAdAction.Show, AnalyticsAdType.RewardedVideo, AdNetworkName, ADID);
             return;
         }
-        Tovanek.Log.i("[ShowRewardVideo] RewardAdReady == false");
+        GameLog.i("[ShowRewardVideo] RewardAdReady == false");
         action(false);
         SDKEventManager.LevelVideo(false);
         Analytics?.AddAdEvent(AnalyticsAdAction.FailedShow, AnalyticsAdType.RewardedVideo, AdNetworkName, ADID, "InternalError");
@@ -233,7 +234,7 @@ public sealed class SDKManager : Behaviour
             currentRewardedVideoPlacement = "";
         }
         rewardAction = null; // closed before the reward: the caller is told by the event below only
-        Tovanek.Log.i("Reward AD Close");
+        GameLog.i("Reward AD Close");
         EventManager.Instance.Notify(MessageSystemEvents.AD.RewardADClose);
     }
 
@@ -278,7 +279,7 @@ public sealed class SDKManager : Behaviour
     {
         var pd = PlayerData.Instance;
         if (pd.ShowReview == 1 || VersionStyle.Instance?.Channel != eChannel.Google) return;
-        review?.SetActive(true);
+        review?.Show();
         pd.ShowReview = 1;
     }
 
@@ -293,8 +294,8 @@ public sealed class SDKManager : Behaviour
         gamesServices.Authenticate((ok, reason) =>
         {
             isGoogleLogin = ok;
-            if (ok) Tovanek.Log.i("++++++++++++google login success++++++++++++");
-            else Tovanek.Log.i("++++++++++++google login fail++++++++++++:" + reason);
+            if (ok) GameLog.i("++++++++++++google login success++++++++++++");
+            else GameLog.i("++++++++++++google login fail++++++++++++:" + reason);
         });
     }
 
@@ -302,13 +303,13 @@ public sealed class SDKManager : Behaviour
     {
         if (!isGoogleLogin || gamesServices == null) return;
         var id = LeaderboardId;
-        gamesServices.ReportScore(v, id, ok => Tovanek.Log.i((ok ? "ReportScore success:" : "ReportScore fail:") + id));
+        gamesServices.ReportScore(v, id, ok => GameLog.i((ok ? "ReportScore success:" : "ReportScore fail:") + id));
     }
 
     public void ShowLeaderboardUI()
     {
         if (!isGoogleLogin || gamesServices == null) return;
-        Tovanek.Log.i("[ShowLeaderboardUI]");
+        GameLog.i("[ShowLeaderboardUI]");
         gamesServices.ShowLeaderboardUI(LeaderboardId);
     }
 }

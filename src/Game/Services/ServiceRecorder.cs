@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Services;
 
 /// <summary>
 /// What the stand-ins of the outside services (analytics, attribution, social network, the publisher's
@@ -52,7 +53,7 @@ public static class ServiceRecorder
         {
             if (s.WriteFailed) return;
             s.WriteFailed = true;
-            Tovanek.Log.e($"service reports could not be written to {FileName}: {e.Message}");
+            GameLog.e($"service reports could not be written to {FileName}: {e.Message}");
         }
     }
 

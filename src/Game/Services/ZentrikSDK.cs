@@ -1,5 +1,6 @@
 using System.Collections;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Services;
 
 /// <summary>
 /// The publisher's analytics client: a bridge to the publisher's native library. Every custom event
@@ -38,13 +39,13 @@ public sealed class ZentrikSDK : Behaviour
     {
         if (isInit) return;
         isInit = true;
-        Tovanek.Log.i("ZentrikSDK Init");
+        GameLog.i("ZentrikSDK Init");
         native = new PublisherNativeLibrary();
         native.SetDebugMode(true);
         var version = VersionStyle.Instance;
         native.Init(activity, SDKStyle.Instance?.ZentrikId ?? "", AppInfo.Version, version?.FullVersion ?? AppInfo.Version + ".0");
         native.SetSyncSend(true);
-        Tovanek.Log.i("ZentrikSDK Init ok");
+        GameLog.i("ZentrikSDK Init ok");
         AdvertisingIdHelper.Request(this, AAIDCallBack);
         StartCoroutine(LoginLater());
     }
@@ -52,7 +53,7 @@ public sealed class ZentrikSDK : Behaviour
     void AAIDCallBack(string id)
     {
         SDKManager.ADID = id.Replace("-", "");
-        Tovanek.Log.i("ZentrikSDK advertising id " + DeviceInfo.Mask(SDKManager.ADID));
+        GameLog.i("ZentrikSDK advertising id " + DeviceInfo.Mask(SDKManager.ADID));
     }
 
     IEnumerator LoginLater()
@@ -65,7 +66,7 @@ public sealed class ZentrikSDK : Behaviour
     {
         native?.OnLogin(activity, DeviceInfo.DeviceId, KestivSDK.channel);
         dic.Clear();
-        dic["level_index"] = Tovanek.GameDataManager.Instance.LevelIndex.ToString();
+        dic["level_index"] = GameDataManager.Instance.LevelIndex.ToString();
         dic["coins"] = PlayerData.Instance.Gold.ToString();
         setCustomEvent("login", dic);
     }

@@ -1,4 +1,5 @@
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Templates;
 
 /// <summary>
 /// Registers every object template of the game (track elements, the runner, effects, level templates)
@@ -15,6 +16,7 @@ public static class GameTemplates
         LevelTemplateLoader.Register,
         HazardTemplates.Register,
         Quorvel.Game.Finales.FinaleTemplates.Register,
+        ArmyTemplates.Register,
     };
 
     public static void RegisterAll(Runtime rt)

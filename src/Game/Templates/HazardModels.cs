@@ -1,6 +1,7 @@
 using System.Numerics;
-using Quorvel.Engine;
-using static Quorvel.Engine.MeshFactory;
+using static Quorvel.Engine.Rendering.MeshFactory;
+
+namespace Quorvel.Game.Templates;
 
 /// <summary>
 /// Looks of the lane's hazards and enemies: shared materials and meshes made once (multi-part props are

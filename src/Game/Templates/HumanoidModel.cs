@@ -1,5 +1,6 @@
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Templates;
 
 /// <summary>
 /// The stylised low-poly figure of the runner, its followers and (later) enemies and soldiers: a capsule

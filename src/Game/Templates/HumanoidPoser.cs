@@ -1,5 +1,6 @@
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Templates;
 
 /// <summary>
 /// Poses a <see cref="HumanoidModel"/> figure every frame from its animation controller's current state

@@ -3,7 +3,8 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Templates;
 
 /// <summary>
 /// Level templates from content: "Level1/12" is content/Level1/12.json, a list of placed element
@@ -95,11 +96,11 @@ public static class LevelTemplateLoader
     public static LevelTemplate? Load(ContentStore content, string path)
     {
         var file = content.Locate(path);
-        if (file == null) { Tovanek.Log.e($"level template '{path}': no file under {content.Root}"); return null; }
+        if (file == null) { GameLog.e($"level template '{path}': no file under {content.Root}"); return null; }
         try { return Parse(File.ReadAllText(file), path, file); }
         catch (Exception e) when (e is JsonException or FormatException or IOException or InvalidOperationException)
         {
-            Tovanek.Log.e($"level template '{path}' ({file}) cannot be read: {e.Message}");
+            GameLog.e($"level template '{path}' ({file}) cannot be read: {e.Message}");
             return null;
         }
     }
@@ -168,7 +169,7 @@ public static class LevelTemplateLoader
         {
             if (Place(rt, level, level.Finale, root, "finale") == null && rt.Templates.Has(MapTemplates.End))
             {
-                Tovanek.Log.e($"level template '{level.Path}' ({level.File}): the finale could not be built; the standard end stands in");
+                GameLog.e($"level template '{level.Path}' ({level.File}): the finale could not be built; the standard end stands in");
                 Place(rt, level, new Placed { Template = MapTemplates.End, Position = level.Finale.Position }, root, "finale");
             }
         }
@@ -181,7 +182,7 @@ public static class LevelTemplateLoader
         string where = $"level template '{level.Path}' ({level.File}), {what} '{p.Template}'";
         if (p.Template.Length == 0 || !rt.Templates.Has(p.Template))
         {
-            Tovanek.Log.e($"{where}: no element template of that name; element skipped");
+            GameLog.e($"{where}: no element template of that name; element skipped");
             return null;
         }
         var obj = rt.Templates.Instantiate(p.Template, root.Transform)!;
@@ -196,7 +197,7 @@ public static class LevelTemplateLoader
             string member = dot > 0 ? key[(dot + 1)..] : key;
             if (!ElementFields.TrySet(obj, type, member, value, out var error))
             {
-                Tovanek.Log.e($"{where}: {error}; element skipped");
+                GameLog.e($"{where}: {error}; element skipped");
                 obj.SetActive(false);
                 SceneObject.Destroy(obj);
                 return null;
@@ -219,10 +220,13 @@ public static class ElementFields
         return false;
     }
 
+    /// <summary>The name level files know a behaviour class by.</summary>
+    static string FileName(Type t) => t.GetCustomAttribute<FieldPrefixAttribute>()?.Prefix ?? t.Name;
+
     static bool IsType(Type t, string name)
     {
         for (var x = t; x != null && x != typeof(object); x = x.BaseType)
-            if (x.Name == name) return true;
+            if (x.Name == name || x.GetCustomAttribute<FieldPrefixAttribute>()?.Prefix == name) return true;
         return false;
     }
 
@@ -246,7 +250,7 @@ public static class ElementFields
             var target = field?.FieldType ?? prop!.PropertyType;
             if (!TryConvert(value, target, out var converted))
             {
-                error = $"the value {Describe(value)} does not fit field '{member}' ({target.Name}) of {t.Name}";
+                error = $"the value {Describe(value)} does not fit field '{member}' ({target.Name}) of {FileName(t)}";
                 return false;
             }
             if (field != null) field.SetValue(b, converted); else prop!.SetValue(b, converted);
@@ -385,4 +389,14 @@ public static class ElementFields
         v = new Vector3(c[0], c[1], c[2]);
         return true;
     }
+}
+
+/// <summary>
+/// A second name by which level files address a behaviour's fields ("Props.Number"), kept when the class
+/// was renamed so that the files written for the old name still read.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = false)]
+public sealed class FieldPrefixAttribute(string prefix) : Attribute
+{
+    public string Prefix { get; } = prefix;
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Templates;
 
 /// <summary>Object templates of the runner's lane: the runner, its followers, and the follow camera.</summary>
 public static class PlayerTemplates
@@ -185,6 +186,7 @@ public static class PlayerTemplates
         root.Transform.LocalScale = new Vector3(FollowerScale);
         var bodyMat = Player.ElementMaterial(DressElementEnum.Normal) ?? HumanoidModel.PlayerBody;
         var poser = HumanoidModel.Build("Model", root.Transform, bodyMat);
+        HazardModels.Lighten(poser); // a burst is thirty figures: they wear the light limbs the enemy blocks wear
         var animator = HumanoidModel.Animate(poser, HumanoidModel.FollowerController);
         poser.RunCadence = 1.9f;
         var follower = new Follower

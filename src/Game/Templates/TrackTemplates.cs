@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Templates;
 
 /// <summary>
 /// Object templates of the friendly and neutral track pieces, placed by the map builder from the level
@@ -10,7 +11,7 @@ using Quorvel.Engine;
 ///
 /// | template | behaviour: settable fields (default) |
 /// |---|---|
-/// | "Props" (arithmetic door, tag "Props"; a door is 3.6 wide, two fit side by side at x = ±2) | Props: Type ("Add", "Subtract", "Multiply", "Divide"), Number (1), GorupID (0), Enable (true) |
+/// | "Props" (arithmetic door, tag "Props"; a door is 3.6 wide, two fit side by side at x = ±2) | ArithmeticDoor: Type ("Add", "Subtract", "Multiply", "Divide"), Number (1), GorupID (0), Enable (true) |
 /// | "ElementDoor" | ElementDoor: DressElement ("Wind", "Thunder", "Fire", "Ice", "Normal"; Wind), DoorGorupID (0) |
 /// | "WindDoor", "ThunderDoor", "FireDoor", "IceDoor" | the same with that DressElement |
 /// | "ElementSphere" | ElementSphere: DressElement (Wind), Hurt (1: strength gained on a match, lost otherwise) |
@@ -53,7 +54,7 @@ public static class TrackTemplates
     public const string BounceProps = "BounceProps";
     public const string RoadReward = "RoadReward";
     public const string ChestKey = "ChestKey";
-    public const string Diamond = "Diamond";
+    public const string GoldCoin = "Diamond";
     public const int MaxCoinRow = 8;
 
     static readonly string[] ElementNames = { "Normal", "Wind", "Thunder", "Fire", "Ice" };
@@ -102,11 +103,11 @@ public static class TrackTemplates
         registry.Register(RoadReward, BuildRoadReward);
         registry.Register(ChestKey, BuildChestKey);
 
-        registry.Register(Diamond, () => BuildCoins(Diamond, 1, across: true));
+        registry.Register(GoldCoin, () => BuildCoins(GoldCoin, 1, across: true));
         for (int n = 1; n <= MaxCoinRow; n++)
         {
             int count = n;
-            var row = Diamond + "-" + n.ToString(CultureInfo.InvariantCulture);
+            var row = GoldCoin + "-" + n.ToString(CultureInfo.InvariantCulture);
             registry.Register(row, () => BuildCoins(row, count, across: true));
             if (n < 2) continue;
             var line = "DiamondLine-" + n.ToString(CultureInfo.InvariantCulture);
@@ -158,7 +159,7 @@ public static class TrackTemplates
 
         var text = ModelKit.Label("Text", root.Transform, new Vector3(0, 1.75f, -0.12f), 1.35f, TrackLook.TextGood, TrackLook.TextOutline);
 
-        var door = new Props
+        var door = new ArithmeticDoor
         {
             TextRef = text,
             ModelRef = panel.GetComponent<MeshRenderer>(),
@@ -337,7 +338,7 @@ public static class TrackTemplates
                 forward ? Vector3.Zero : new Vector3(0, 180, 0));
             a.GetComponent<MeshRenderer>()!.CastShadow = false;
         }
-        var scroll = look.AddComponent<w_UVainm>();
+        var scroll = look.AddComponent<TextureScroll>();
         scroll.V_offset = forward ? -3f : 2f;
         return look;
     }
@@ -455,7 +456,7 @@ public static class TrackTemplates
         for (int i = 0; i < count; i++)
         {
             float off = (i - (count - 1) / 2f) * (across ? 1.6f : 2f);
-            BuildCoin(Diamond, root.Transform, across ? new Vector3(off, 0, 0) : new Vector3(0, 0, off));
+            BuildCoin(GoldCoin, root.Transform, across ? new Vector3(off, 0, 0) : new Vector3(0, 0, off));
         }
         return root;
     }
@@ -508,36 +509,5 @@ public static class TrackTemplates
         });
         o.SetActive(true);
         return o;
-    }
-}
-
-/// <summary>Squashes and springs a jump pad while its controller plays "Play".</summary>
-public sealed class SpringPadPose : Behaviour
-{
-    public Animator? Animator;
-    public Transform? Spring, Top;
-    float topY;
-
-    public void Setup(Animator animator, Transform spring, Transform top)
-    {
-        Animator = animator;
-        Spring = spring;
-        Top = top;
-        topY = top.LocalPosition.Y;
-    }
-
-    protected override void LateUpdate()
-    {
-        if (Animator == null || Spring == null || Top == null) return;
-        float k = 0;
-        if (Animator.CurrentStateName == "Play")
-        {
-            float t = MathUtil.Clamp01(Animator.NormalizedTime);
-            // a quick squash, then an overshoot that settles
-            k = t < 0.2f ? -t / 0.2f : MathF.Sin((t - 0.2f) / 0.8f * MathF.PI) * 1.4f * (1 - t);
-        }
-        Spring.LocalScale = new Vector3(1, 1 + 0.6f * k, 1);
-        var p = Top.LocalPosition;
-        Top.LocalPosition = new Vector3(p.X, topY + 0.35f * k, p.Z);
     }
 }

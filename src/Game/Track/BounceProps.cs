@@ -1,5 +1,6 @@
-using Quorvel.Engine;
 using System.Numerics;
+
+namespace Quorvel.Game.Track;
 
 /// <summary>A jump pad: every contact springs it ("T_play"), launches the runner with <see cref="UpValue"/> and records it.</summary>
 public sealed class BounceProps : Behaviour

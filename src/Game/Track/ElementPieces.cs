@@ -1,4 +1,5 @@
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Track;
 
 /// <summary>
 /// An element door: every contact records the door (kind 33) and plays the element's sound; the runner

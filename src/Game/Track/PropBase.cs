@@ -1,4 +1,5 @@
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Track;
 
 /// <summary>
 /// Common base of the track pieces that the runner switches on and off by distance: it learns the

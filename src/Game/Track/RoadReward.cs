@@ -1,4 +1,5 @@
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Track;
 
 /// <summary>
 /// A dress item lying on the road: on start it picks a random item on sale that the player does not own
@@ -29,7 +30,7 @@ public sealed class RoadReward : MessageSystemBehaviour
         var model = Runtime.Templates.Instantiate(item.model, Root ?? Transform);
         if (model == null)
         {
-            Tovanek.Log.e($"road reward: no model '{item.model}' for shop item {RewardId}");
+            GameLog.e($"road reward: no model '{item.model}' for shop item {RewardId}");
             return;
         }
         model.Transform.LocalPosition = System.Numerics.Vector3.Zero;
@@ -42,8 +43,8 @@ public sealed class RoadReward : MessageSystemBehaviour
         var p = PropBase.RunnerOf(other);
         if (p == null) return;
         used = true;
-        NotifyEevent(MessageSystemEvents.Player.DressUpdate, new EventMessage(RewardId));
-        NotifyEevent(MessageSystemEvents.Game.GetRoadReward, new EventMessage(RewardId));
+        NotifyEvent(MessageSystemEvents.Player.DressUpdate, new EventMessage(RewardId));
+        NotifyEvent(MessageSystemEvents.Game.GetRoadReward, new EventMessage(RewardId));
         TrackRecord.Send(p.CurrentPlayerHP, PropID, TrackRecord.Plain(RewardId));
         TrackEffects.Play(TrackEffects.PickupSparkle, Transform.Position + new System.Numerics.Vector3(0, 1, 0));
         SceneObject.SetActive(false);
@@ -59,6 +60,6 @@ public sealed class ChestKey : MessageSystemBehaviour
         var at = Transform.Position;
         SceneObject.SetActive(false);
         TrackEffects.Play(TrackEffects.KeySparkle, at);
-        NotifyEevent(MessageSystemEvents.Game.GetChestKey, new EventMessage(at));
+        NotifyEvent(MessageSystemEvents.Game.GetChestKey, new EventMessage(at));
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Track;
 
 /// <summary>A speed strip: while the runner is on it, its speed factor is the strip's; leaving it restores 1.</summary>
 public sealed class SpeedProps : Behaviour
@@ -110,7 +111,7 @@ public sealed class SpeedGroup : MessageSystemBehaviour
         {
             SoundManager.instance?.PlayingSound("Props_speed_End", 1f);
             IsEnableAcce = true;
-            NotifyEevent(MessageSystemEvents.Player.Acce, new EventMessage(new List<float> { AccelerateTime, SpeedAddIncrement }));
+            NotifyEvent(MessageSystemEvents.Player.Acce, new EventMessage(new List<float> { AccelerateTime, SpeedAddIncrement }));
             foreach (var pad in SpeedItems) pad?.Light();
         }
     }

@@ -1,5 +1,7 @@
 using System.Globalization;
 
+namespace Quorvel.Game.Track;
+
 /// <summary>
 /// Entries of the level's track record, sent with "Game.TriggerPorp": the runner's strength, "_",
 /// the kind of piece, then a change suffix ("_+5", "_x3", "_-15", "_2", "_y=10z=5" ...).
@@ -18,20 +20,20 @@ public static class TrackRecord
 
     /// <summary>Sends one entry to the level's record.</summary>
     public static void Send(int hp, int kind, string suffix) =>
-        EventManager.Instance.Notify(MessageSystemEvents.Game.TriggerPorp, new EventMessage(Entry(hp, kind, suffix)));
+        EventManager.Instance.Notify(MessageSystemEvents.Game.TriggerProp, new EventMessage(Entry(hp, kind, suffix)));
 
     /// <summary>"_" and a whole number (element numbers, reward ids, 0 for pieces without a change).</summary>
     public static string Plain(int value) => "_" + value.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The suffix of an arithmetic door: "_+n", "_x n", "_-n" (a divide door records nothing: null).</summary>
-    public static string? DoorSuffix(PropsType type, int number)
+    public static string? DoorSuffix(DoorOperation type, int number)
     {
         var n = number.ToString(CultureInfo.InvariantCulture);
         return type switch
         {
-            PropsType.Add => "_+" + n,
-            PropsType.Multiply => "_x" + n,
-            PropsType.Subtract => "_-" + n,
+            DoorOperation.Add => "_+" + n,
+            DoorOperation.Multiply => "_x" + n,
+            DoorOperation.Subtract => "_-" + n,
             _ => null,
         };
     }

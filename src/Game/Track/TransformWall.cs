@@ -1,4 +1,5 @@
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Track;
 
 /// <summary>
 /// The transformation wall across the lane: every contact wakes the running enemies, takes the settings
@@ -28,9 +29,9 @@ public sealed class TransformWall : MessageSystemBehaviour
     {
         var p = contacts.Enter(other);
         if (p == null) return;
-        NotifyEevent(MessageSystemEvents.Game.EnemyEnableRun);
-        NotifyEevent(MessageSystemEvents.UI.DisableSetting);
-        NotifyEevent(MessageSystemEvents.Player.Tranform, new EventMessage(enumTransform));
+        NotifyEvent(MessageSystemEvents.Game.EnemyEnableRun);
+        NotifyEvent(MessageSystemEvents.UI.DisableSetting);
+        NotifyEvent(MessageSystemEvents.Player.Transform, new EventMessage(enumTransform));
         TrackRecord.Send(p.CurrentPlayerHP, PropID, TrackRecord.Plain(0));
     }
 }

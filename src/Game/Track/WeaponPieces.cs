@@ -1,4 +1,5 @@
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Track;
 
 /// <summary>A weapon door: every contact hands the runner its weapon (no group rule).</summary>
 public sealed class WeaponDoor : PropBase
@@ -55,7 +56,7 @@ public sealed class WeaponProps : PropBase
         if (p == null) return;
         isTrigger = true;
         SoundManager.instance?.PlayingSound("EatElementSphere", 1f);
-        NotifyEevent(MessageSystemEvents.Game.UpdateDiamondCount, new EventMessage(AddGold));
+        NotifyEvent(MessageSystemEvents.Game.UpdateGoldCount, new EventMessage(AddGold));
         p.Merge(AddHp);
         PlayerParts.AddPower(p, 10);
         TrackEffects.Play(TrackEffects.PickupSparkle, Transform.Position);

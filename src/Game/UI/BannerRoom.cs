@@ -1,5 +1,6 @@
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.UI;
 
 /// <summary>
 /// Makes room for the ad banner at the foot of the screen: while a banner shows, the start screen's

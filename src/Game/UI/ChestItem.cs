@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.UI;
 
 /// <summary>
 /// One chest of the chest screen (or the best prize on show). Tapping it spends a key, decides
@@ -132,7 +133,7 @@ public sealed class ChestItem : Behaviour
             if (em.HandlerCount(MessageSystemEvents.UI.PlayGoldEff) == 0)
             {
                 // Nobody left to fly the coins (the scene is going away): the gold is added here.
-                PlayerData.Instance.Gold += d.value;
+                PlayerData.Instance.AddGold(d.value);
                 return;
             }
             var rect = SceneObject.GetComponent<RectTransform>();

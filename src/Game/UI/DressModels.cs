@@ -1,6 +1,7 @@
 using System.Numerics;
-using Quorvel.Engine;
-using static Quorvel.Engine.MeshFactory;
+using static Quorvel.Engine.Rendering.MeshFactory;
+
+namespace Quorvel.Game.UI;
 
 /// <summary>
 /// Low-poly 3D models of the dress items for the reward stage, made in code: one vertex-coloured

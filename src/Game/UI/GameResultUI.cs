@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.UI;
 
 /// <summary>
 /// The result screen at the end of a level. After a win it pays the level gold times the finale's
@@ -13,7 +14,7 @@ public sealed class GameResultUI : MessageSystemBehaviour
     /// <summary>The layouts by result: 0 lost, 1 won.</summary>
     public List<SceneObject> ResultObj = new();
     public Text? RewardTxt, FailRewardTxt, BtnRewardTxt;
-    public SceneObject? FailRewardobj;
+    public SceneObject? FailRewardObj;
     public Button? NoThanksBtn, ContinueBtn;
     public AdBtn? ReviveBtn, DoubleBtn;
     /// <summary>The finale multiplier badge.</summary>
@@ -83,15 +84,15 @@ public sealed class GameResultUI : MessageSystemBehaviour
     }
 
     /// <summary>Fills and opens the screen with the level gold and the finale multiplier (1 when there is none).</summary>
-    public void SetResult(int gold, float goldDobule)
+    public void SetResult(int gold, float goldDouble)
     {
-        levelDouble = RoundMultiplier(goldDobule);
+        levelDouble = RoundMultiplier(goldDouble);
         LevelDouble = (float)levelDouble;
         if (LevelDoubleObj != null)
         {
             bool badge = levelDouble > 1m;
             LevelDoubleObj.SetActive(badge);
-            if (badge && LevelDoubleTxt != null) LevelDoubleTxt.Value = "x" + goldDobule.ToString(CultureInfo.InvariantCulture);
+            if (badge && LevelDoubleTxt != null) LevelDoubleTxt.Value = "x" + goldDouble.ToString(CultureInfo.InvariantCulture);
         }
         clickAd = false;
         HasLeft = false;
@@ -118,7 +119,7 @@ public sealed class GameResultUI : MessageSystemBehaviour
             if (GameResult == 1) lottery.Play(); else lottery.Stop();
         }
         bool gathered = gold > 0;
-        FailRewardobj?.SetActive(gathered);
+        FailRewardObj?.SetActive(gathered);
         ReviveHintObj?.SetActive(!gathered);
         if (gathered && FailRewardTxt != null) FailRewardTxt.Value = gold.ToString(CultureInfo.InvariantCulture);
         ContinueBtn?.SceneObject.SetActive(gathered);
@@ -193,7 +194,7 @@ public sealed class GameResultUI : MessageSystemBehaviour
         long gain = VideoReward;
         HasLeft = true;
         Pay(gain, "DoubleGold");
-        NotifyEevent(MessageSystemEvents.Game.NextLevel);
+        NotifyEvent(MessageSystemEvents.Game.NextLevel);
     }
 
     void RewardADClose(EventMessage? msg)
@@ -225,7 +226,7 @@ public sealed class GameResultUI : MessageSystemBehaviour
         int g = (int)Math.Min(gain, int.MaxValue);
         SDKEventManager.ZentrikCoinChangeEvent(g, source);
         var pd = PlayerData.Instance;
-        pd.Gold = (int)Math.Min((long)pd.Gold + g, int.MaxValue);
+        pd.AddGold(g);
     }
 
     /// <summary>
@@ -237,10 +238,10 @@ public sealed class GameResultUI : MessageSystemBehaviour
     {
         if (PlayerData.Instance.ChestKey >= 3)
         {
-            NotifyEevent(MessageSystemEvents.UI.OpenChest);
+            NotifyEvent(MessageSystemEvents.UI.OpenChest);
             if (OpenChestUI.IsShowing) return;
         }
-        NotifyEevent(GameResult == 1 ? MessageSystemEvents.Game.NextLevel : MessageSystemEvents.Game.Replay);
+        NotifyEvent(GameResult == 1 ? MessageSystemEvents.Game.NextLevel : MessageSystemEvents.Game.Replay);
     }
 
     // ---- revive ----
@@ -256,7 +257,7 @@ public sealed class GameResultUI : MessageSystemBehaviour
     {
         if (!watched || HasLeft) return;
         HasLeft = true;
-        NotifyEevent(MessageSystemEvents.Game.Revive);
+        NotifyEvent(MessageSystemEvents.Game.Revive);
         Close();
     }
 
@@ -344,7 +345,7 @@ public sealed class GameResultUI : MessageSystemBehaviour
         ui.Cards = new List<SceneObject> { failCard.SceneObject, winCard.SceneObject };
         ui.RewardTxt = reward;
         ui.FailRewardTxt = keptTxt;
-        ui.FailRewardobj = kept;
+        ui.FailRewardObj = kept;
         ui.ReviveHintObj = hint;
         ui.BtnRewardTxt = dblTxt;
         ui.NoThanksBtn = no;

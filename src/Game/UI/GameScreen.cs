@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Quorvel.Engine;
-using Tovanek;
+
+namespace Quorvel.Game.UI;
 
 /// <summary>
 /// The interface of the game scene: the start screen (level, gold, skills, shop, islands, the
@@ -26,6 +26,7 @@ public static class GameScreen
         // ---- start screen ----
         var hall = Stretch("HallObj", root);
         hall.AddComponent<UIScreen>();
+        hall.AddComponent<BackQuits>();
         var topMask = UiFactory.Image("TopMask", hall.Transform, Color.Hex(0x0B1530, 0.35f), Top, Vector2.Zero, new Vector2(0, 420));
         StretchWide(topMask, 0f, 420, top: true);
         topMask.GradientBottom = Color.Hex(0x0B1530, 0f);
@@ -41,7 +42,7 @@ public static class GameScreen
         var startImg = startObj.AddComponent<Image>();
         startImg.Color = Color.Clear;
         startImg.CornerRadius = 0;
-        var startListener = EventListener.AddEventListenr(startObj);
+        var startListener = EventListener.AddEventListener(startObj);
         // The words sit on a dark band so they read over the first doors of the lane.
         var tapBand = UiFactory.Pill("TapBand", startObj.Transform, Color.Hex(0x0B1530, 0.42f), Centre, new Vector2(0, -360), new Vector2(900, 130));
         tapBand.SceneObject.AddComponent<UiBob>().scalePulse = 0.04f;

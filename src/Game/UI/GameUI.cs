@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.UI;
 
 /// <summary>
 /// The in-level display: the level's progress bar, the power bar, the gold gathered in this level
@@ -34,7 +35,7 @@ public sealed class GameUI : MessageSystemBehaviour
 
     protected override void Awake()
     {
-        RegisterEvent(MessageSystemEvents.Game.UpdateDiamondCount, GoldRefresh);
+        RegisterEvent(MessageSystemEvents.Game.UpdateGoldCount, GoldRefresh);
         RegisterEvent(MessageSystemEvents.Game.GetLevelGold, GetGold);
         RegisterEvent(MessageSystemEvents.Game.UpdatePlayerPower, UpdatePower);
         RegisterEvent(MessageSystemEvents.Game.UpdateLevelProgress, SetLevelProgress);
@@ -93,7 +94,7 @@ public sealed class GameUI : MessageSystemBehaviour
         int due = GoldCount - SavedGold;
         if (due == 0) return 0;
         SavedGold = GoldCount;
-        PlayerData.Instance.Gold += due;
+        PlayerData.Instance.AddGold(due);
         return due;
     }
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Quorvel.Engine;
-using Tovanek;
+
+namespace Quorvel.Game.UI;
 
 /// <summary>
 /// The interface of the game scene around the level: the start screen with its buttons, the
@@ -72,10 +72,10 @@ public sealed class GameUIController : MessageSystemBehaviour
         RegisterEvent(MessageSystemEvents.Game.GameStart, StartGame);
         RegisterEvent(MessageSystemEvents.Game.GetReward, GetReward);
         RegisterEvent(MessageSystemEvents.Game.Revive, Revive);
-        RegisterEvent(MessageSystemEvents.Game.TriggerPorp, onTriggerPorp);
+        RegisterEvent(MessageSystemEvents.Game.TriggerProp, onTriggerProp);
         RegisterEvent(MessageSystemEvents.Game.GetRoadReward, UpdateRoadRewardID);
-        RegisterEvent(MessageSystemEvents.UI.UpdateGold, UpdateDiamondCount);
-        RegisterEvent(MessageSystemEvents.Game.SendLevelResultEvent, SendLevelEevet);
+        RegisterEvent(MessageSystemEvents.UI.UpdateGold, UpdateGoldCount);
+        RegisterEvent(MessageSystemEvents.Game.SendLevelResultEvent, SendLevelEvent);
         RegisterEvent(MessageSystemEvents.UI.PlayGoldEff, PlayGoldEff);
         RegisterEvent(MessageSystemEvents.UI.ShowGoldObj, ShowGoldObj);
         GameUI.AddBtnListener(BuildBtn, OpenBuild);
@@ -135,8 +135,8 @@ public sealed class GameUIController : MessageSystemBehaviour
     {
         if (StartImg?.onPointDown == null || StartImg.onPointDown.GetInvocationList().Length > 1) return;
         if (RunInfo.Player?.Invoke() != null || Started) return;
-        NotifyEevent(MessageSystemEvents.UI.OnFirstTouchDown);
-        NotifyEevent(MessageSystemEvents.Game.GameStart);
+        NotifyEvent(MessageSystemEvents.UI.OnFirstTouchDown);
+        NotifyEvent(MessageSystemEvents.Game.GameStart);
     }
 
     protected override void Update()
@@ -239,13 +239,13 @@ public sealed class GameUIController : MessageSystemBehaviour
         {
             LevelGameResult = 1;
             OpenResult(LevelGold, chaos ? v : BossMultiplier(v));
-            SendLevelEevet(1);
+            SendLevelEvent(1);
         }
         else if (v == 0)
         {
             LevelGameResult = 0;
             OpenResult(LevelGold, 1f);
-            SendLevelEevet(0);
+            SendLevelEvent(0);
         }
     }
 
@@ -260,7 +260,7 @@ public sealed class GameUIController : MessageSystemBehaviour
 
     public void Revive(EventMessage? msg) => GameUI?.Show();
 
-    public void onTriggerPorp(EventMessage? msg)
+    public void onTriggerProp(EventMessage? msg)
     {
         var record = msg?.param as string;
         if (record == null) return;
@@ -272,16 +272,16 @@ public sealed class GameUIController : MessageSystemBehaviour
         if (msg?.param is int id) RoadRewardId = id;
     }
 
-    public void UpdateDiamondCount(EventMessage? msg)
+    public void UpdateGoldCount(EventMessage? msg)
     {
         if (DiamondCount != null) DiamondCount.Value = PlayerData.Instance.Gold.ToString(CultureInfo.InvariantCulture);
         if (GoldObj != null && GoldObj.ActiveInHierarchy) Tweens.PunchScale(GoldObj.Transform, 0.1f, 0.18f).SetUpdate(true);
     }
 
-    public void SendLevelEevet(EventMessage? msg) => SendLevelEevet(msg?.param is int r ? r : 0);
+    public void SendLevelEvent(EventMessage? msg) => SendLevelEvent(msg?.param is int r ? r : 0);
 
     /// <summary>The level's analytics record ("enter_level"); a won level also reports its completion.</summary>
-    public void SendLevelEevet(int r)
+    public void SendLevelEvent(int r)
     {
         int level = GameDataManager.Instance.LevelIndex;
         EventData.Clear();
@@ -318,7 +318,7 @@ public sealed class GameUIController : MessageSystemBehaviour
         {
             if (arrived != count || paid) return;
             paid = true;
-            PlayerData.Instance.Gold += reward;
+            PlayerData.Instance.AddGold(reward);
             if (fx == null || !fx.IsFinishingEarly) call?.Invoke();
         }
         if (fx == null) { Finish(FlyCoins, FlyCoins); return; }
@@ -344,18 +344,18 @@ public sealed class GameUIController : MessageSystemBehaviour
         var pd = PlayerData.Instance;
         if (pd.BuildGuideStep == 0) pd.BuildGuideStep = 1;
         Scenes.LoadScene(GameScenes.Build);
-        SDKEventManager.ZentrikButtomEvent("BuildBtn");
+        SDKEventManager.ZentrikButtonEvent("BuildBtn");
     }
 
     public void OpenShop()
     {
         ShopUI?.Show();
-        SDKEventManager.ZentrikButtomEvent("Shop");
+        SDKEventManager.ZentrikButtonEvent("Shop");
     }
 
     public void OpenSetting()
     {
         SettingUI?.Show();
-        SDKEventManager.ZentrikButtomEvent("Setting");
+        SDKEventManager.ZentrikButtonEvent("Setting");
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.UI;
 
 /// <summary>
 /// The key counter: a key picked up on the track flies from where it lay into the next of three
@@ -11,7 +12,7 @@ public sealed class GetKeyUI : MessageSystemBehaviour
 {
     /// <summary>The key of each slot (shown when the slot holds one).</summary>
     public List<Image> Keys = new();
-    public Camera? mianCamera;
+    public Camera? mainCamera;
     public Canvas? mainCanvas;
     public Image? FlyKey;
     public float FlyTime = 0.7f;
@@ -53,7 +54,7 @@ public sealed class GetKeyUI : MessageSystemBehaviour
         KeyPanel?.SetActive(true);
         for (int i = 0; i < Keys.Count; i++) Keys[i]?.SceneObject.SetActive(i < held);
         end = Keys[Math.Min(held, Keys.Count - 1)];
-        _start = Util.WorldPostionToRecttransform(mianCamera ?? Camera.Main, null, mainCanvas, position);
+        _start = Util.WorldPositionToRectTransform(mainCamera ?? Camera.Main, null, mainCanvas, position);
         if (FlyKey != null)
         {
             FlyKey.SceneObject.SetActive(true);

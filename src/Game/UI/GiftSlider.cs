@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.UI;
 
 /// <summary>
 /// Where the current level stands in its group of five: five stages with the passed and current
@@ -28,7 +29,7 @@ public sealed class GiftSlider : Behaviour
 
     public void UpdateGiftSlider()
     {
-        int L = Math.Max(1, Tovanek.GameDataManager.Instance.LevelIndex);
+        int L = Math.Max(1, GameDataManager.Instance.LevelIndex);
         int c = PlaceInGroup(L);
         var rewards = GameData.InstanceOrNull?.LevelRewardDatas;
         for (int i = 0; i < 5; i++)

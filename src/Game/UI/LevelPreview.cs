@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.UI;
 
 /// <summary>
 /// The group of five from the props' side: each stage is a plain level or, for the levels listed in
@@ -23,7 +24,7 @@ public sealed class LevelPreview : Behaviour
 
     public void UpdateGiftSlider()
     {
-        int L = Math.Max(1, Tovanek.GameDataManager.Instance.LevelIndex);
+        int L = Math.Max(1, GameDataManager.Instance.LevelIndex);
         int c = GiftSlider.PlaceInGroup(L);
         var props = GameData.InstanceOrNull?.PropPreviewLevels;
         for (int i = 0; i < 5; i++)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.UI;
 
 /// <summary>
 /// The keep-it screen after a finale's chest or a road reward: a dress item turns on a small 3D
@@ -78,7 +79,7 @@ public sealed class LevelRewardUI : MessageSystemBehaviour
         var item = id >= 0 ? GameData.Instance.GetShopData(id) : null;
         if (item == null)
         {
-            if (id >= 0) Tovanek.Log.e($"level reward: no shop item with id {id}");
+            if (id >= 0) GameLog.e($"level reward: no shop item with id {id}");
             Close();
             return;
         }
@@ -196,7 +197,7 @@ public sealed class LevelRewardUI : MessageSystemBehaviour
     {
         if (!success || !IsOpen || leaving) return;
         if (RewardId >= 0) PlayerData.Instance.GetAndUseShop(RewardId);
-        NotifyEevent(MessageSystemEvents.Game.ShopDataUpdate);
+        NotifyEvent(MessageSystemEvents.Game.ShopDataUpdate);
         SoundManager.Play("Unlock", 1f);
         Close();
     }
@@ -224,7 +225,7 @@ public sealed class LevelRewardUI : MessageSystemBehaviour
         var call = CallBack;
         CallBack = null;
         call?.Invoke();
-        NotifyEevent(MessageSystemEvents.Game.GetLevelGold);
+        NotifyEvent(MessageSystemEvents.Game.GetLevelGold);
         NextLevel();
     }
 
@@ -233,10 +234,10 @@ public sealed class LevelRewardUI : MessageSystemBehaviour
     {
         if (PlayerData.Instance.ChestKey >= 3)
         {
-            NotifyEevent(MessageSystemEvents.UI.OpenChest);
+            NotifyEvent(MessageSystemEvents.UI.OpenChest);
             if (OpenChestUI.IsShowing) return;
         }
-        NotifyEevent(MessageSystemEvents.Game.NextLevel);
+        NotifyEvent(MessageSystemEvents.Game.NextLevel);
     }
 
     // ---- the look ----

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.UI;
 
 /// <summary>
 /// The chest screen, opened when a level is left with three keys: the best prize is shown first,
@@ -81,7 +82,7 @@ public sealed class OpenChestUI : MessageSystemBehaviour
         if (!IsClosed) return;
         var pd = PlayerData.Instance;
         pd.ChestKey = 0;
-        NotifyEevent(MessageSystemEvents.UI.ShowGoldObj);
+        NotifyEvent(MessageSystemEvents.UI.ShowGoldObj);
         GameResult = GameUIController.LevelGameResult == 1 ? 1 : 0;
         ContinueBtn?.SceneObject.SetActive(false);
         foreach (var c in ChestItems) c?.ResetItem();
@@ -91,7 +92,7 @@ public sealed class OpenChestUI : MessageSystemBehaviour
         BestPrizeId = GameData.Instance.GetChestRewardId(2);
         if (BestPrizeId == -1)
         {
-            Tovanek.Log.i("chest screen: no best prize left to offer; the keys are spent and the screen stays shut");
+            GameLog.i("chest screen: no best prize left to offer; the keys are spent and the screen stays shut");
             return;
         }
         IsClosed = false;
@@ -182,7 +183,7 @@ public sealed class OpenChestUI : MessageSystemBehaviour
         KeysVideo.Cancel();
         if (showing == this) showing = null;
         PanelObject.SetActive(false);
-        NotifyEevent(GameResult == 1 ? MessageSystemEvents.Game.NextLevel : MessageSystemEvents.Game.Replay);
+        NotifyEvent(GameResult == 1 ? MessageSystemEvents.Game.NextLevel : MessageSystemEvents.Game.Replay);
     }
 
     // ---- the look ----

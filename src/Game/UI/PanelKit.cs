@@ -1,5 +1,6 @@
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.UI;
 
 /// <summary>
 /// The look shared by the pop-up screens: a dimmed backdrop that takes every tap, a white card

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Quorvel.Engine;
-using SimpleUI;
+
+namespace Quorvel.Game.UI;
 
 /// <summary>
 /// Adds the screens that close a level to the game scene's interface, once the interface is built:
@@ -89,7 +89,7 @@ public static class ResultScreens
     {
         var props = GameData.InstanceOrNull?.PropPreviewLevels;
         if (props == null || props.Count == 0) return false;
-        int L = Math.Max(1, Tovanek.GameDataManager.Instance.LevelIndex);
+        int L = Math.Max(1, GameDataManager.Instance.LevelIndex);
         int first = L - GiftSlider.PlaceInGroup(L);
         for (int a = first; a < first + 5; a++) if (props.Contains(a)) return true;
         return false;

@@ -1,3 +1,5 @@
+namespace Quorvel.Game.UI;
+
 /// <summary>
 /// Captions of the result, chest and reward screens that the language table does not carry, in
 /// English and Russian. The table's own words (win, fail, revive, nt, open ...) come from

@@ -1,3 +1,5 @@
+namespace Quorvel.Game.UI;
+
 /// <summary>
 /// One rewarded-video offer of a screen (double gold, revive, keep the item, more keys) with its
 /// lock: while a video is pending a second request is refused, and the result is handed on at most

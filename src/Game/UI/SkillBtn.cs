@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.UI;
 
 /// <summary>
 /// One skill-upgrade button of the start screen (strength or gold): the current section of the
@@ -57,7 +58,7 @@ public sealed class SkillBtn : MessageSystemBehaviour
     {
         if (enabledOnce) return;
         enabledOnce = true;
-        if (GuideTouch != null) EventListener.AddEventListenr(GuideTouch).onclick = GuideClick;
+        if (GuideTouch != null) EventListener.AddEventListener(GuideTouch).onclick = GuideClick;
         RegisterEvent(MessageSystemEvents.UI.UpdateGold, UpdateData);
         RegisterEvent(MessageSystemEvents.AD.RewardADClose, RewardADClose);
         SceneObject.GetComponent<Button>()?.OnClick.AddListener(UpSkill);
@@ -141,7 +142,7 @@ public sealed class SkillBtn : MessageSystemBehaviour
     public void ShowGuide()
     {
         if (skillEnum != SkillEnum.Hp) return;
-        if (Tovanek.GameDataManager.Instance.LevelIndex != 2) return;
+        if (GameDataManager.Instance.LevelIndex != 2) return;
         if (PlayerData.Instance.SkillGuide == 1) return;
         GuideTouch?.SetActive(true);
     }
@@ -168,7 +169,7 @@ public sealed class SkillBtn : MessageSystemBehaviour
             int price = upCostGold;
             if (pd.Gold < price)
             {
-                NotifyEevent(MessageSystemEvents.UI.ShowTips);
+                NotifyEvent(MessageSystemEvents.UI.ShowTips);
                 return;
             }
             int before = pd.Gold;
@@ -217,7 +218,7 @@ public sealed class SkillBtn : MessageSystemBehaviour
         upEffect?.Play();
         RaiseSavedLevel();
         UpdateData();
-        NotifyEevent(MessageSystemEvents.Game.SkillUpdate, new EventMessage(skillEnum));
+        NotifyEvent(MessageSystemEvents.Game.SkillUpdate, new EventMessage(skillEnum));
     }
 
     void RaiseSavedLevel()

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.UI;
 
 /// <summary>The game's palette and builders for interface elements, so every screen looks of one piece.</summary>
 public static class UiFactory
@@ -55,7 +56,7 @@ public static class UiFactory
         var t = o.AddComponent<Text>();
         t.Value = text;
         t.FontSize = size;
-        t.Color = color ?? Quorvel.Engine.Color.White;
+        t.Color = color ?? Color.White;
         return t;
     }
 
@@ -81,7 +82,7 @@ public static class UiFactory
     {
         var track = Image(name, parent, Color.Hex(0x1E2A44, 0.75f), anchor, pos, size);
         track.CornerRadius = size.Y / 2;
-        track.OutlineColor = Quorvel.Engine.Color.White;
+        track.OutlineColor = Color.White;
         track.OutlineWidth = 5;
         var fillImg = Image("Fill", track.Transform, fill, new Vector2(0.5f, 0.5f), Vector2.Zero, size - new Vector2(14, 14));
         fillImg.CornerRadius = (size.Y - 14) / 2;
@@ -120,7 +121,7 @@ public static class UiFactory
     /// <summary>A sprite icon that takes no pointer events.</summary>
     public static Image Icon(string name, Transform parent, string sprite, Vector2 anchor, Vector2 pos, float size, Color? color = null)
     {
-        var img = Image(name, parent, color ?? Quorvel.Engine.Color.White, anchor, pos, new Vector2(size, size), sprite);
+        var img = Image(name, parent, color ?? Color.White, anchor, pos, new Vector2(size, size), sprite);
         img.RaycastTarget = false;
         return img;
     }
@@ -143,7 +144,7 @@ public static class UiFactory
     public static Image Badge(string name, Transform parent, string mark, Vector2 anchor, Vector2 pos, float size = 64)
     {
         var b = Icon(name, parent, "circle", anchor, pos, size, Red);
-        b.OutlineColor = Quorvel.Engine.Color.White;
+        b.OutlineColor = Color.White;
         b.OutlineWidth = 5;
         b.Shadow = true;
         Label("Mark", b.Transform, mark, size * 0.7f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size)).Outline = RedDark;

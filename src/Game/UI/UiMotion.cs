@@ -1,5 +1,6 @@
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.UI;
 
 /// <summary>A short star burst over a button: grows and fades out (the skill step's effect).</summary>
 public sealed class UiBurst : Behaviour

@@ -1,3 +1,5 @@
+namespace Quorvel.Game.UI;
+
 /// <summary>
 /// Captions of the game's own screens that the language table does not carry (titles, hints,
 /// badges), in English and Russian. The table's texts (<see cref="GameData.CurrLanguageData"/>) come first
@@ -8,7 +10,8 @@ public static class UiTexts
     public const string TapToStart = "tap", Swipe = "swipe", Strength = "strength", GoldSkill = "goldskill", NotEnoughGold = "nogold",
         ComingSoon = "soon", Close = "close", Max = "max", Level = "level", Free = "free", Islands = "islands", Power = "power",
         Paused = "paused", Victory = "victory", Defeat = "defeat", Next = "next", Retry = "retry", NewItem = "newitem", Collect = "collect",
-        ReviewTitle = "reviewtitle", ReviewText = "reviewtext", Rate = "rate", Later = "later";
+        ReviewTitle = "reviewtitle", ReviewText = "reviewtext", Rate = "rate", Later = "later", ReviewThanks = "reviewthanks",
+        Ready = "ready", Fight = "fight", DoubleReward = "double";
 
     static readonly Dictionary<string, (string en, string ru)> texts = new()
     {
@@ -35,6 +38,10 @@ public static class UiTexts
         [ReviewText] = ("A rating helps us a lot!", "Твоя оценка нам очень поможет!"),
         [Rate] = ("RATE", "ОЦЕНИТЬ"),
         [Later] = ("LATER", "ПОЗЖЕ"),
+        [ReviewThanks] = ("Thank you! We will do better.", "Спасибо! Мы станем лучше."),
+        [Ready] = ("Get ready!", "Приготовься!"),
+        [Fight] = ("FIGHT!", "В БОЙ!"),
+        [DoubleReward] = ("x2", "x2"),
     };
 
     /// <summary>The dress items' names in Russian, by their name in the shop table.</summary>
@@ -68,7 +75,7 @@ public static class UiTexts
         Russian && itemNamesRu.TryGetValue(item.name, out var ru) ? ru : item.name;
 
     /// <summary>True when the interface speaks Russian (the tables pick the language at start).</summary>
-    public static bool Russian => GameData.InstanceOrNull?.crrLanguage == EnumLanguage.Russian;
+    public static bool Russian => GameData.InstanceOrNull?.currLanguage == EnumLanguage.Russian;
 
     /// <summary>Index of the current language (0 English, 1 Russian), as the per-language images are ordered.</summary>
     public static int LanguageIndex => Russian ? 1 : 0;
@@ -83,19 +90,5 @@ public static class UiTexts
         if (gd == null || gd.languageDatas.Count == 0) return fallback;
         var s = pick(GameData.CurrLanguageData);
         return string.IsNullOrEmpty(s) ? fallback : s;
-    }
-}
-
-/// <summary>The review prompt's words in the player's language, set each time it shows (it is made before the tables load).</summary>
-public sealed class ReviewPromptTexts : Quorvel.Engine.Behaviour
-{
-    public Quorvel.Engine.Text? Title, Text, Rate, Later;
-
-    protected override void OnEnable()
-    {
-        if (Title != null) Title.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, UiTexts.Get(UiTexts.ReviewTitle), AppInfo.DisplayName);
-        if (Text != null) Text.Value = UiTexts.Get(UiTexts.ReviewText);
-        if (Rate != null) Rate.Value = UiTexts.Get(UiTexts.Rate);
-        if (Later != null) Later.Value = UiTexts.Get(UiTexts.Later);
     }
 }

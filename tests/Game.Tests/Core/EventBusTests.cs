@@ -1,4 +1,3 @@
-using Quorvel.Engine;
 
 namespace Quorvel.Tests;
 
@@ -105,7 +104,7 @@ public class EventBusTests
         var b17 = new SceneObject("b17").AddComponent<Building>(); b17.Id = 17;
         f.Rt.RunFrames(1);
         EventManager.Instance.Notify("Build.UnlockBuild.7");
-        EventManager.Instance.Notify(MessageSystemEvents.Build.UnlcokBuild);
+        EventManager.Instance.Notify(MessageSystemEvents.Build.UnlockBuild);
         Assert.Equal((1, 0), (b7.Unlocks, b17.Unlocks));
     }
 

@@ -1,5 +1,3 @@
-using Quorvel.Engine;
-using Tovanek;
 
 namespace Quorvel.Tests;
 

@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Quorvel.Engine;
 
 namespace Quorvel.Tests;
 
@@ -17,7 +16,7 @@ public class SaveRecordTests
         Assert.All(new[] { "music", "sound", "vibration", "AutoRun" }, k => Assert.Equal(1, (int)stored[k]!));
         Assert.Equal("Build_AB=1", (string)stored["ABkv"]!);
         Assert.Equal(Enumerable.Repeat(0L, 15), stored["buildOutputTimes"]!.AsArray().Select(n => (long)n!));
-        Assert.Equal(1, Tovanek.GameDataManager.Instance.LevelIndex);
+        Assert.Equal(1, GameDataManager.Instance.LevelIndex);
         // keys in declaration order
         Assert.Equal("shopItems", stored.First().Key);
         Assert.Equal("ABState", stored.Last().Key);
@@ -79,7 +78,7 @@ public class SaveRecordTests
     public void ADamagedRecordIsKeptAsideAndANewOneStarts(string text)
     {
         var dir = Directory.CreateTempSubdirectory().FullName;
-        EventManager.ResetForTests(); PlayerData.ResetForTests(); Tovanek.GameDataManager.ResetForTests();
+        EventManager.ResetForTests(); PlayerData.ResetForTests(); GameDataManager.ResetForTests();
         using var rt = new Runtime();
         var settings = new JsonFileSettings(Path.Combine(dir, "settings.json"), rt.Log);
         settings.SetString("PlayInfo", text);
@@ -99,7 +98,7 @@ public class SaveRecordTests
         using var f = new GameFixture();
         GameData.LoadTables(f.Rt.Content);
         var pd = PlayerData.Instance;
-        var unlocks = f.Count(MessageSystemEvents.Build.UnlcokBuild);
+        var unlocks = f.Count(MessageSystemEvents.Build.UnlockBuild);
         var b0 = GameData.Instance.BuildDatas.Find(b => b.id == 0)!;
         long now = Time.UnixSeconds;
         pd.UnLockBuild(0);

@@ -1,7 +1,5 @@
 using System.Numerics;
 using System.Text.Json;
-using Quorvel.Engine;
-using Tovanek;
 
 namespace Quorvel.Tests;
 

@@ -1,4 +1,3 @@
-using Quorvel.Engine;
 
 namespace Quorvel.Tests.Data;
 
@@ -222,7 +221,7 @@ public sealed class GameDataTests : IDisposable
         var gd = Load();
         GameData.SystemLanguageOverride = device;
         gd.CheckAndSetUserLanguage();
-        Assert.Equal(expected, gd.crrLanguage);
+        Assert.Equal(expected, gd.currLanguage);
         Assert.Equal(levelText, GameData.CurrLanguageData.level);
         Assert.True(rt.Log.Contains("语言---" + device.ToLowerInvariant()));
     }
@@ -233,7 +232,7 @@ public sealed class GameDataTests : IDisposable
         var gd = Load();
         settings.SetString(GameData.LanguageSettingKey, "ru");
         gd.CheckAndSetUserLanguage();
-        Assert.Equal(EnumLanguage.Russian, gd.crrLanguage);
+        Assert.Equal(EnumLanguage.Russian, gd.currLanguage);
         gd.SetLanguage(EnumLanguage.English);
         Assert.Equal("Lv.", GameData.CurrLanguageData.level);
     }
@@ -264,7 +263,7 @@ public sealed class GameDataTests : IDisposable
         var gd = GameData.Instance;
         Assert.Equal(7, gd.ShopDatas.Count);
         Assert.Equal(new[] { 3, 10, 20 }, PlayerData.Instance.ShopItems.Order());
-        Assert.Equal(EnumLanguage.Russian, gd.crrLanguage);
+        Assert.Equal(EnumLanguage.Russian, gd.currLanguage);
         rt.Scenes.LoadScene("Game");
         rt.RunFrames(2);
         Assert.Same(gd, GameData.Instance);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quorvel.Engine;
 
 namespace Quorvel.Tests.Hazards;
 
@@ -41,14 +40,14 @@ public sealed class EnemyTests
         using var s = new HazardScene();
         var block = Block(s, HazardTemplates.EnemyBlock, new Vector3(0, 0, 40), b => { b.EnemyCount = count; b.Rows = rows; });
         Assert.Equal(made, block.CurrentEnemyCount);
-        Assert.Equal(made, block.CurrentEnemys.Count);
+        Assert.Equal(made, block.CurrentEnemies.Count);
         Assert.Equal(made, block.indexs.Count);
         Assert.Equal(made, block.indexs.Distinct().Count());
         Assert.Equal(rows == null ? 121 : 9, block.ids.Count);
         Assert.Equal(made.ToString(), block.CounterLabel!.Text);
-        var cells = block.CurrentEnemys.Select(e => e.Transform.LocalPosition).ToList();
+        var cells = block.CurrentEnemies.Select(e => e.Transform.LocalPosition).ToList();
         Assert.Equal(made, cells.Distinct().Count());
-        foreach (var e in block.CurrentEnemys)
+        foreach (var e in block.CurrentEnemies)
         {
             Assert.Same(block, e.EnemyBlockRef);
             Assert.Equal(EnemyEnum.Attack, e.enemyEnum);
@@ -65,7 +64,7 @@ public sealed class EnemyTests
         var rows = Grid((0, "X.........X"), (5, ".....X....."), (10, "X.........."));
         var block = Block(s, HazardTemplates.DataEnemyBlock, new Vector3(1, 0, 40), b => { b.Rows = rows; b.EnemyCount = 50; b.enemyEnum = kind; });
         Assert.Equal(zDistance, block.EnemyZdistance);
-        var at = block.CurrentEnemys.Select(e => e.Transform.LocalPosition).OrderBy(p => p.Z).ThenBy(p => p.X).ToList();
+        var at = block.CurrentEnemies.Select(e => e.Transform.LocalPosition).OrderBy(p => p.Z).ThenBy(p => p.X).ToList();
         // Cell (r, c) stands at (0.6 (c − 5), 0, distance + 0.6 (5 − r)) from the block.
         var expected = new List<Vector3>
         {
@@ -73,7 +72,7 @@ public sealed class EnemyTests
         };
         Assert.Equal(expected.Count, at.Count);
         for (int i = 0; i < at.Count; i++) Assert.True(Vector3.Distance(expected[i], at[i]) < 1e-4f, $"{expected[i]} vs {at[i]}");
-        Assert.All(block.CurrentEnemys, e => Assert.Equal(kind, e.enemyEnum));
+        Assert.All(block.CurrentEnemies, e => Assert.Equal(kind, e.enemyEnum));
     }
 
     [Fact]
@@ -99,7 +98,7 @@ public sealed class EnemyTests
         Assert.Equal(new[] { "40_4_0" }, s.Records);
         Assert.Equal(0.2f, s.Player.EnemyBlockSlowDown);
         Assert.Equal(14f * 0.2f, s.Player.MoveSpeed, 3);
-        Assert.All(block.CurrentEnemys, e => Assert.Same(s.Player, e.PlayerRef));
+        Assert.All(block.CurrentEnemies, e => Assert.Same(s.Player, e.PlayerRef));
         s.Steps(1);
         Assert.Null(block.SceneObject.Transform.Find("TriggerWall"));
         // The enemies come one by one, each costing 1, with the block's count following.
@@ -134,7 +133,7 @@ public sealed class EnemyTests
         Assert.True(wall.Enable);
         Assert.False(wall.IsDestroyed);
         Assert.Equal(1f, s.Player.EnemyBlockSlowDown);
-        Assert.All(block.CurrentEnemys, e => Assert.Null(e.PlayerRef));
+        Assert.All(block.CurrentEnemies, e => Assert.Null(e.PlayerRef));
     }
 
     [Theory]
@@ -148,8 +147,8 @@ public sealed class EnemyTests
         using var s = new HazardScene();
         var block = Block(s, HazardTemplates.EnemyBlock, new Vector3(0, 0, 10), b => { b.EnemyCount = 6; b.ElementEnum = enemy; });
         var expectedMat = Enemy.ElementMaterial(enemy);
-        Assert.All(block.CurrentEnemys, e => Assert.All(e.ModelRender, r => Assert.Same(expectedMat, r.Material)));
-        var gold = s.Values(MessageSystemEvents.Game.UpdateDiamondCount);
+        Assert.All(block.CurrentEnemies, e => Assert.All(e.ModelRender, r => Assert.Same(expectedMat, r.Material)));
+        var gold = s.Values(MessageSystemEvents.Game.UpdateGoldCount);
         s.Runner(hp: 20);
         if (runner != DressElementEnum.Normal) s.Player.ChangeElement(runner, 99);
         Assert.True(s.RunUntil(() => block.IsDestroyed, 400));
@@ -173,7 +172,7 @@ public sealed class EnemyTests
             b.Rows = Grid((10, "....XXX...."));
         });
         Assert.Equal(3, block.CurrentEnemyCount);
-        var gold = s.Values(MessageSystemEvents.Game.UpdateDiamondCount);
+        var gold = s.Values(MessageSystemEvents.Game.UpdateGoldCount);
         s.Runner(hp: 20);
         Assert.True(s.RunUntil(() => block.IsDestroyed, 120));
         Assert.Equal(20 - 3 * 2, s.Hp);
@@ -195,7 +194,7 @@ public sealed class EnemyTests
         s.Steps(2);
         int left = block.CurrentEnemyCount;
         Assert.Equal(7, left);
-        var standing = block.CurrentEnemys.Where(e => !e.IsDestroyed).ToList();
+        var standing = block.CurrentEnemies.Where(e => !e.IsDestroyed).ToList();
         Assert.All(standing, e => Assert.Null(e.PlayerRef));
         var before = standing.Select(e => e.Transform.Position).ToList();
         s.Steps(30);
@@ -213,7 +212,7 @@ public sealed class EnemyTests
         camera.AddComponent<Camera>();
         var block = Block(s, HazardTemplates.EnemyBlock, new Vector3(0, 0, 80), b => b.EnemyCount = 20);
         s.Steps(1);
-        Assert.All(block.CurrentEnemys, e =>
+        Assert.All(block.CurrentEnemies, e =>
         {
             Assert.True(e.IsFar);
             Assert.Same(HazardModels.FarFigure, e.FarRender!.Mesh);
@@ -223,7 +222,7 @@ public sealed class EnemyTests
         });
         camera.Transform.Position = new Vector3(0, 10, 60);
         s.Steps(1);
-        Assert.All(block.CurrentEnemys, e =>
+        Assert.All(block.CurrentEnemies, e =>
         {
             Assert.False(e.IsFar);
             Assert.Same(HazardModels.Nothing, e.FarRender!.Mesh);
@@ -235,7 +234,7 @@ public sealed class EnemyTests
         s.Runner(hp: 50, run: false);
         block.OnMeetPlayer(s.Player);
         s.Steps(1);
-        Assert.All(block.CurrentEnemys, e => Assert.False(e.IsFar));
+        Assert.All(block.CurrentEnemies, e => Assert.False(e.IsFar));
     }
 
     [Fact]
@@ -243,7 +242,7 @@ public sealed class EnemyTests
     {
         using var s = new HazardScene();
         var block = Block(s, HazardTemplates.DataEnemyBlock, new Vector3(0, 0, 30), b => b.Rows = Grid((5, "X..........")));
-        var enemy = block.CurrentEnemys.Single();
+        var enemy = block.CurrentEnemies.Single();
         s.Runner(hp: 20, run: false);
         block.OnMeetPlayer(s.Player);
         var start = enemy.Transform.Position;
@@ -332,7 +331,7 @@ public sealed class EnemyTests
     {
         using var s = new HazardScene();
         var runnerAway = s.Place<EnemyRunning>(HazardTemplates.EnemyRunning, new Vector3(0, 0, 8));
-        var gold = s.Values(MessageSystemEvents.Game.UpdateDiamondCount);
+        var gold = s.Values(MessageSystemEvents.Game.UpdateGoldCount);
         s.Runner(hp: 20, run: false);
         s.Steps(30);
         Assert.Equal(new Vector3(0, 0, 8), runnerAway.Transform.Position);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quorvel.Engine;
 
 namespace Quorvel.Tests.Hazards;
 
@@ -27,7 +26,7 @@ public sealed class HazardScene : IDisposable
         floor.AddComponent<BoxCollider>();
         floor.Transform.LocalScale = new Vector3(8, 2, 300);
         floor.Transform.Position = new Vector3(0, -1, 140);
-        EventManager.Instance.Register(MessageSystemEvents.Game.TriggerPorp, m => Records.Add(m!.GetParam<string>()));
+        EventManager.Instance.Register(MessageSystemEvents.Game.TriggerProp, m => Records.Add(m!.GetParam<string>()));
     }
 
     /// <summary>The runner from its template at the origin with the given strength; under control once <paramref name="start"/>.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quorvel.Engine;
 
 namespace Quorvel.Tests.Hazards;
 
@@ -117,7 +116,7 @@ public sealed class ObstacleTests
     {
         using var s = new HazardScene();
         var wall = s.Place<pfWall>(HazardTemplates.PfWall, new Vector3(0, 0, 3));
-        var gold = s.Values(MessageSystemEvents.Game.UpdateDiamondCount);
+        var gold = s.Values(MessageSystemEvents.Game.UpdateGoldCount);
         s.Runner(hp: 20, run: false);
         Vector3 inside = new(0, 0, 3), outside = new(0, 0, -4);
         s.MoveRunner(inside); s.Steps(2);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json;
-using Quorvel.Engine;
 
 namespace Quorvel.Tests.Map;
 
@@ -39,14 +38,14 @@ public sealed class DataModeTests : IDisposable
         var add = placed[0];
         Assert.Equal("Props", add.Name);
         Assert.Equal(new Vector3(-2, 0, 13), add.Transform.LocalPosition);
-        var props = add.GetComponent<Fakes.Props>()!;
-        Assert.Equal((Fakes.PropsType.Add, 5), (props.Type, props.Number));
+        var props = add.GetComponent<Fakes.ArithmeticDoor>()!;
+        Assert.Equal((Fakes.DoorOperation.Add, 5), (props.Type, props.Number));
         var obstacle = placed[1];
         Assert.Equal(new Vector3(1.5f, 0, 17), obstacle.Transform.LocalPosition);
         Assert.Equal(4, obstacle.GetComponent<Fakes.Obstacle>()!.HP);
-        var mul = placed[2].GetComponent<Fakes.Props>()!;
+        var mul = placed[2].GetComponent<Fakes.ArithmeticDoor>()!;
         Assert.Equal(new Vector3(2, 0, 18), placed[2].Transform.LocalPosition);
-        Assert.Equal((Fakes.PropsType.Multiply, 3), (mul.Type, mul.Number));
+        Assert.Equal((Fakes.DoorOperation.Multiply, 3), (mul.Type, mul.Number));
 
         // The tail: coins of 3, 2, 3, 2, 3 every 4 units from z = 18, then 16 units to the end at 50.
         var coins = placed.Skip(3).Take(5).ToList();
@@ -82,7 +81,7 @@ public sealed class DataModeTests : IDisposable
             "ElementDoor-Fire,-2,0", "ElementDoor-Fire,2,0", // one element choice at z = 26
             "ElementDoor-Fire,0,8",               // its own at z = 30
         }));
-        var doors = map.LevelRoot!.GetComponentsInChildren<Fakes.Props>();
+        var doors = map.LevelRoot!.GetComponentsInChildren<Fakes.ArithmeticDoor>();
         Assert.Equal(new[] { 1, 1, 2, 3, 4 }, doors.Select(d => d.GorupID));
         var elementDoors = map.LevelRoot.GetComponentsInChildren<Fakes.ElementDoor>();
         Assert.Equal(new[] { 1, 1, 2 }, elementDoors.Select(d => d.DoorGorupID));
@@ -137,7 +136,7 @@ public sealed class DataModeTests : IDisposable
     {
         var map = BuildLevel(1, ("1", new[] { "Add-x,0,5" }));
         Assert.True(f.Logged("level 1, Part-1: 'Add-x' has no whole number after '-'"));
-        Assert.Equal(Fakes.PropsType.Add, map.LevelRoot!.GetComponentInChildren<Fakes.Props>()!.Type);
+        Assert.Equal(Fakes.DoorOperation.Add, map.LevelRoot!.GetComponentInChildren<Fakes.ArithmeticDoor>()!.Type);
     }
 
     [Theory]

@@ -1,15 +1,15 @@
-using Quorvel.Engine;
 
 namespace Quorvel.Tests.Map;
 
 /// <summary>Stand-ins for track elements, named like the game's classes (the map builder finds behaviours by class name).</summary>
 public static class Fakes
 {
-    public enum PropsType { Add = 0, Subtract = 1, Multiply = 2, Divide = 3 }
+    public enum DoorOperation { Add = 0, Subtract = 1, Multiply = 2, Divide = 3 }
 
-    public sealed class Props : Behaviour
+    [FieldPrefix("Props")]
+    public sealed class ArithmeticDoor : Behaviour
     {
-        public PropsType Type;
+        public DoorOperation Type;
         public int Number;
         public int GorupID = 99;
     }
@@ -45,7 +45,7 @@ public sealed class MapFixture : IDisposable
     {
         EventManager.ResetForTests();
         PlayerData.ResetForTests();
-        Tovanek.GameDataManager.ResetForTests();
+        GameDataManager.ResetForTests();
         GameLaunch.ResetForTests();
         RunInfo.ResetForTests();
         GameData.ResetForTests();
@@ -61,7 +61,7 @@ public sealed class MapFixture : IDisposable
     public MapFixture WithFakeElements()
     {
         MapTemplates.Register(Rt.Templates);
-        Rt.Templates.Register("Props", () => Make("Props", o => o.AddComponent<Fakes.Props>()));
+        Rt.Templates.Register("Props", () => Make("Props", o => o.AddComponent<Fakes.ArithmeticDoor>()));
         Rt.Templates.Register("ElementDoor-Fire", () => Make("ElementDoor-Fire", o =>
         {
             var door = new SceneObject("Door", o.Transform);
@@ -89,8 +89,8 @@ public sealed class MapFixture : IDisposable
 
     public int LevelIndex
     {
-        get => Tovanek.GameDataManager.Instance.LevelIndex;
-        set => Tovanek.GameDataManager.Instance.LevelIndex = value;
+        get => GameDataManager.Instance.LevelIndex;
+        set => GameDataManager.Instance.LevelIndex = value;
     }
 
     /// <summary>A map builder with every registered template as element template, enabled (so it builds the level at once).</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quorvel.Engine;
 
 namespace Quorvel.Tests.Map;
 
@@ -22,7 +21,7 @@ public sealed class TemplateModeTests : IDisposable
         for (int i = 1; i <= count; i++) f.Write($"{folder}/{i}.json", Level(i));
     }
 
-    int BuiltNumber(MapManager map) => map.LevelRoot!.GetComponentInChildren<Fakes.Props>()!.Number;
+    int BuiltNumber(MapManager map) => map.LevelRoot!.GetComponentInChildren<Fakes.ArithmeticDoor>()!.Number;
 
     [Theory]
     [InlineData("0", 12, "Level/12")]
@@ -100,8 +99,8 @@ public sealed class TemplateModeTests : IDisposable
         var map = f.Build(EnumBuildMap.Template, m => m.TotalMapCount = 1);
         var level = map.LevelRoot!.Transform.GetChild(0).SceneObject;
         Assert.Equal("Level1/1", level.Name);
-        var door = level.GetComponentInChildren<Fakes.Props>()!;
-        Assert.Equal((Fakes.PropsType.Subtract, 7, 4), (door.Type, door.Number, door.GorupID));
+        var door = level.GetComponentInChildren<Fakes.ArithmeticDoor>()!;
+        Assert.Equal((Fakes.DoorOperation.Subtract, 7, 4), (door.Type, door.Number, door.GorupID));
         Assert.Equal(new Vector3(-2, 0, 15), door.Transform.LocalPosition);
         var element = level.GetComponentInChildren<Fakes.ElementDoor>()!;
         Assert.Equal((5, DressElementEnum.Ice), (element.DoorGorupID, element.DressElement));

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quorvel.Engine;
 
 namespace Quorvel.Tests.Runner;
 
@@ -78,7 +77,7 @@ public sealed class CameraTests
             Assert.InRange(shake.ViewportX, -0.005f, 0.01f);
         }
         Assert.InRange(jitters, 2, 24); // 0.5 s at most 45 a second, plus the return to still
-        Assert.False(shake.isshakeCamera);
+        Assert.False(shake.isShakeCamera);
         Assert.Equal(0f, shake.ViewportX);
         Assert.Equal(Vector3.Zero, shake.selfCamera!.ShakeOffset);
     }

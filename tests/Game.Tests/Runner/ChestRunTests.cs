@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quorvel.Engine;
 
 namespace Quorvel.Tests.Runner;
 
@@ -34,7 +33,7 @@ public sealed class ChestRunTests
         using var s = WithEnd(seed, out var end);
         RunToDestination(s);
         Assert.False(s.Player.AcceptInput);
-        Assert.True(s.Player.HideCountLable);
+        Assert.True(s.Player.HideCountLabel);
         Assert.Equal("LevelComplete", s.F.Audio.Played[^1].name);
         Assert.True(s.Player.ChangeEffect!.ActiveSelf);
         var spot = end.Transform.Find("pos")!;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quorvel.Engine;
 
 namespace Quorvel.Tests.Runner;
 
@@ -91,7 +90,7 @@ public sealed class MoveTargetTests
         var t2 = new SceneObject("T2").Transform;
         t2.Position = new Vector3(2, 0, 6);
         m.SetTarget(t2);
-        Assert.Equal(new Vector3(2, 0, 0), m.OrginV3);
+        Assert.Equal(new Vector3(2, 0, 0), m.OriginV3);
         Assert.Equal(3f, m.MoveNeedTime, 4);
         Assert.False(m.IsArrived);
     }

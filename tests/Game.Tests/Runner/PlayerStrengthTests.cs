@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quorvel.Engine;
 
 namespace Quorvel.Tests.Runner;
 
@@ -144,7 +143,7 @@ public sealed class PlayerStrengthTests
         s.Player.BeAttacked(2, PlayerAniEnum.Hurt);
         Assert.Equal(8, s.Player.CurrentPlayerHP);
         Assert.Matches("^hit[1-4]$", s.F.Audio.Played[^1].name);
-        Assert.True(shake.isshakeCamera);
+        Assert.True(shake.isShakeCamera);
         Assert.True(s.Player.HurtEffect!.IsPlaying);
         s.Steps(1);
         Assert.Equal("Hurt", s.Player.PlayerAniC!.CurrentStateName);
@@ -194,7 +193,7 @@ public sealed class PlayerStrengthTests
         Assert.Equal(size, label.Size);
         foreach (var fx in new[] { s.Player.HurtEffect, s.Player.EnemyHurtEffect, s.Player.GoldSkillUpEff, s.Player.GetCoinEffect })
             Assert.True(fx!.IsActiveAndEnabled, fx.Name + " is not switched on");
-        s.Player.HideCountLableVis(true);
+        s.Player.HideCountLabelVis(true);
         s.Steps(1);
         Assert.False(label.IsActiveAndEnabled);
     }

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Quorvel.Engine;
-using Tovanek;
 
 namespace Quorvel.Tests.Runner;
 
@@ -97,8 +95,8 @@ public sealed class TouchInputTests
     {
         using var f = new GameFixture();
         var (_, obj) = Element("Btn", new Vector2(0.5f, 0.5f), new Vector2(400, 400));
-        var l = EventListener.AddEventListenr(obj);
-        Assert.Same(l, EventListener.AddEventListenr(obj));
+        var l = EventListener.AddEventListener(obj);
+        Assert.Same(l, EventListener.AddEventListener(obj));
         var got = new List<string>();
         l.onPointDown = () => got.Add("down");
         l.onPointUp = () => got.Add("up");

@@ -1,4 +1,3 @@
-using Quorvel.Engine;
 
 namespace Quorvel.Tests.Services;
 
@@ -96,12 +95,12 @@ public sealed class AnalyticsTests : ServicesFixture
     public void The_first_button_of_an_installation_also_sends_the_first_action()
     {
         Boot();
-        SDKEventManager.ZentrikButtomEvent("Play");
-        SDKEventManager.ZentrikButtomEvent("Shop");
+        SDKEventManager.ZentrikButtonEvent("Play");
+        SDKEventManager.ZentrikButtonEvent("Shop");
         Assert.Equal(new[] { "Play", "Shop" }, ServiceRecorder.Find(PublisherNativeLibrary.Receiver, "click_button").Select(e => e.Get("button_type")));
         var first = Custom("level_first_action");
         Assert.Equal(new[] { "1", "TouchPlayBtn" }, new[] { first.Get("level_index"), first.Get("action") });
-        Assert.Equal(1, Store.GetInt(Tovanek.GameDataManager.DataKey.FirstTouch));
+        Assert.Equal(1, Store.GetInt(GameDataManager.DataKey.FirstTouch));
     }
 
     [Fact]
@@ -149,7 +148,7 @@ public sealed class AnalyticsTests : ServicesFixture
         sdk.attributionObject = o.AddComponent<AttributionClient>();
         sdk.attributionObject.apiKey = "key";
         o.SetActive(true);
-        SDKEventManager.SendEvet("Custom_Design");
+        SDKEventManager.SendEvent("Custom_Design");
         Assert.Empty(ServiceRecorder.Find(AnalyticsService.Receiver, "GAME_LOGIN"));
         Assert.Empty(ServiceRecorder.Find(LocalAttribution.Receiver));
         Assert.Empty(ServiceRecorder.Find(SocialSdk.Receiver));
@@ -162,7 +161,7 @@ public sealed class AnalyticsTests : ServicesFixture
     [InlineData(GameStatus.Fail, "OnLevelFail 7")]
     public void Level_ends_are_logged(GameStatus status, string line)
     {
-        Tovanek.GameDataManager.Instance.LevelIndex = 7;
+        GameDataManager.Instance.LevelIndex = 7;
         AnalysisHelper.OnGameStart();
         AnalysisHelper.OnLevelStart(7);
         EventManager.Instance.Notify(MessageSystemEvents.Game.ChangeGameStatus, new EventMessage(status));

@@ -1,4 +1,3 @@
-using Quorvel.Engine;
 
 namespace Quorvel.Tests.Services;
 
@@ -22,7 +21,7 @@ public abstract class ServicesFixture : IDisposable
     {
         EventManager.ResetForTests();
         PlayerData.ResetForTests();
-        Tovanek.GameDataManager.ResetForTests();
+        GameDataManager.ResetForTests();
         GameLaunch.ResetForTests();
         DeviceInfo.ResetForTests();
         VersionStyle.ResetForTests();
@@ -39,7 +38,7 @@ public abstract class ServicesFixture : IDisposable
         Rt.Dispose();
         EventManager.ResetForTests();
         PlayerData.ResetForTests();
-        Tovanek.GameDataManager.ResetForTests();
+        GameDataManager.ResetForTests();
         Rt = NewRuntime();
     }
 

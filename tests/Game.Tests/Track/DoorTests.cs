@@ -1,15 +1,14 @@
 using System.Numerics;
-using Quorvel.Engine;
 
 namespace Quorvel.Tests.Track;
 
 /// <summary>Arithmetic doors: their arithmetic, sounds and records, the one choice of a door group, and their two looks.</summary>
 public sealed class DoorTests
 {
-    static Props Door(TrackScene s, PropsType type, int n, int group = 1, float z = 30)
+    static ArithmeticDoor Door(TrackScene s, DoorOperation type, int n, int group = 1, float z = 30)
     {
         var o = s.Place(TrackTemplates.Door, new Vector3(0, 0, z));
-        var door = o.GetComponent<Props>()!;
+        var door = o.GetComponent<ArithmeticDoor>()!;
         door.Type = type;
         door.Number = n;
         door.GorupID = group;
@@ -17,11 +16,11 @@ public sealed class DoorTests
     }
 
     [Theory]
-    [InlineData(PropsType.Add, 5, 10, 15, "10_26_+5", "Props_add")]
-    [InlineData(PropsType.Multiply, 3, 10, 30, "10_26_x3", "Props_add")]
-    [InlineData(PropsType.Multiply, 1, 10, 10, "10_26_x1", "Props_add")]
-    [InlineData(PropsType.Subtract, 4, 10, 6, "6_27_-4", "Props_reduce")]
-    public void ADoorChangesStrengthWithItsSoundAndRecordAndGoes(PropsType type, int n, int hp, int expected, string record, string sound)
+    [InlineData(DoorOperation.Add, 5, 10, 15, "10_26_+5", "Props_add")]
+    [InlineData(DoorOperation.Multiply, 3, 10, 30, "10_26_x3", "Props_add")]
+    [InlineData(DoorOperation.Multiply, 1, 10, 10, "10_26_x1", "Props_add")]
+    [InlineData(DoorOperation.Subtract, 4, 10, 6, "6_27_-4", "Props_reduce")]
+    public void ADoorChangesStrengthWithItsSoundAndRecordAndGoes(DoorOperation type, int n, int hp, int expected, string record, string sound)
     {
         using var s = new TrackScene();
         s.Floor();
@@ -43,7 +42,7 @@ public sealed class DoorTests
         using var s = new TrackScene();
         s.Floor();
         var p = s.Runner(10);
-        var door = Door(s, PropsType.Multiply, 3);
+        var door = Door(s, DoorOperation.Multiply, 3);
         s.Rt.RunFrames(1);
         door.TouchedBy(p);
         s.Rt.RunFrames(10);
@@ -58,7 +57,7 @@ public sealed class DoorTests
         using var s = new TrackScene();
         s.Floor();
         var p = s.Runner(10);
-        var door = Door(s, PropsType.Subtract, 15);
+        var door = Door(s, DoorOperation.Subtract, 15);
         s.Rt.RunFrames(1);
         door.TouchedBy(p);
         Assert.Equal(-5, p.CurrentPlayerHP);
@@ -73,7 +72,7 @@ public sealed class DoorTests
         using var s = new TrackScene();
         s.Floor();
         var p = s.Runner(10);
-        var door = Door(s, PropsType.Divide, 2);
+        var door = Door(s, DoorOperation.Divide, 2);
         s.Rt.RunFrames(1);
         Assert.True(door.TouchedBy(p));
         s.Rt.RunFrames(30);
@@ -91,9 +90,9 @@ public sealed class DoorTests
         using var s = new TrackScene();
         s.Floor();
         var p = s.Runner(10);
-        var left = Door(s, PropsType.Add, 5, group: 7);
-        var right = Door(s, PropsType.Multiply, 3, group: 7);
-        var next = Door(s, PropsType.Add, 1, group: 8, z: 40);
+        var left = Door(s, DoorOperation.Add, 5, group: 7);
+        var right = Door(s, DoorOperation.Multiply, 3, group: 7);
+        var next = Door(s, DoorOperation.Add, 1, group: 8, z: 40);
         s.Rt.RunFrames(1);
         Assert.True(left.TouchedBy(p));
         Assert.False(right.TouchedBy(p));
@@ -103,7 +102,7 @@ public sealed class DoorTests
         Assert.True(next.TouchedBy(p));
         s.Rt.RunFrames(30);
         Assert.Equal(16, p.CurrentPlayerHP);
-        Assert.Equal(new[] { 7, 8 }, p.PropsIds);
+        Assert.Equal(new[] { 7, 8 }, p.DoorGroupIds);
         Assert.Equal(2, s.Records.Count);
     }
 
@@ -113,9 +112,9 @@ public sealed class DoorTests
         using var s = new TrackScene();
         s.Floor();
         var p = s.Runner(10, run: true);
-        var left = Door(s, PropsType.Add, 5, group: 1, z: 8);
+        var left = Door(s, DoorOperation.Add, 5, group: 1, z: 8);
         left.Transform.Position = new Vector3(-2, 0, 8);
-        var right = Door(s, PropsType.Multiply, 4, group: 1, z: 8);
+        var right = Door(s, DoorOperation.Multiply, 4, group: 1, z: 8);
         right.Transform.Position = new Vector3(2, 0, 8);
         Assert.True(s.RunUntil(() => p.Transform.Position.Z > 12, 120));
         s.Rt.RunFrames(30);
@@ -131,7 +130,7 @@ public sealed class DoorTests
         using var s = new TrackScene();
         s.Floor();
         var p = s.Runner(10);
-        var door = Door(s, PropsType.Add, 5);
+        var door = Door(s, DoorOperation.Add, 5);
         s.Rt.RunFrames(1);
         door.ApplyDoor(p);
         door.ApplyDoor(p);
@@ -141,11 +140,11 @@ public sealed class DoorTests
     }
 
     [Theory]
-    [InlineData(PropsType.Add, 5, true, "+5", '+')]
-    [InlineData(PropsType.Multiply, 2, true, "X2", 'X')]
-    [InlineData(PropsType.Subtract, 3, false, "-3", '-')]
-    [InlineData(PropsType.Divide, 4, false, "÷4", '÷')]
-    public void GoodAndBadDoorsDifferInColourFrameAndSign(PropsType type, int n, bool good, string text, char sign)
+    [InlineData(DoorOperation.Add, 5, true, "+5", '+')]
+    [InlineData(DoorOperation.Multiply, 2, true, "X2", 'X')]
+    [InlineData(DoorOperation.Subtract, 3, false, "-3", '-')]
+    [InlineData(DoorOperation.Divide, 4, false, "÷4", '÷')]
+    public void GoodAndBadDoorsDifferInColourFrameAndSign(DoorOperation type, int n, bool good, string text, char sign)
     {
         using var s = new TrackScene();
         var door = Door(s, type, n);
@@ -164,8 +163,8 @@ public sealed class DoorTests
     public void DoorsShareTheirMeshesAndMaterials()
     {
         using var s = new TrackScene();
-        var a = Door(s, PropsType.Add, 5);
-        var b = Door(s, PropsType.Add, 9, z: 40);
+        var a = Door(s, DoorOperation.Add, 5);
+        var b = Door(s, DoorOperation.Add, 9, z: 40);
         s.Rt.RunFrames(1);
         var ra = a.SceneObject.GetComponentsInChildren<MeshRenderer>();
         var rb = b.SceneObject.GetComponentsInChildren<MeshRenderer>();

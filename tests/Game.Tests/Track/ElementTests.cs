@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quorvel.Engine;
 
 namespace Quorvel.Tests.Track;
 
@@ -64,7 +63,7 @@ public sealed class ElementTests
         var (s, p) = Lane();
         using var _ = s;
         p.ChangeElement(DressElementEnum.Fire, 99);
-        var gold = s.Values(MessageSystemEvents.Game.UpdateDiamondCount);
+        var gold = s.Values(MessageSystemEvents.Game.UpdateGoldCount);
         var o = Touch(s, p, "FireSphere", o => Sphere(o).Hurt = 3);
         Assert.Equal(new[] { "10_34_3" }, s.Records); // recorded before the gain has counted up
         Assert.Equal(new object?[] { 2 }, gold);
@@ -112,7 +111,7 @@ public sealed class ElementTests
         var (s, p) = Lane(10);
         using var _ = s;
         p.GetComponent<PlayerPower>()!.StartInvincibleState();
-        var gold = s.Count(MessageSystemEvents.Game.UpdateDiamondCount);
+        var gold = s.Count(MessageSystemEvents.Game.UpdateGoldCount);
         Touch(s, p, "ThunderSphere", o => Sphere(o).Hurt = 2);
         Assert.Equal(12, p.CurrentPlayerHP);
         Assert.Equal(new[] { "12_34_2" }, s.Records);

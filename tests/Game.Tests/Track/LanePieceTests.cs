@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quorvel.Engine;
 
 namespace Quorvel.Tests.Track;
 
@@ -125,7 +124,7 @@ public sealed class LanePieceTests
         var p = s.Runner(10);
         var wake = s.Count(MessageSystemEvents.Game.EnemyEnableRun);
         var settings = s.Count(MessageSystemEvents.UI.DisableSetting);
-        var turn = s.Values(MessageSystemEvents.Player.Tranform);
+        var turn = s.Values(MessageSystemEvents.Player.Transform);
         s.Place(template, p.Transform.Position);
         s.Rt.RunFrames(2);
         Assert.Equal(1, wake());

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quorvel.Engine;
 
 namespace Quorvel.Tests.Track;
 
@@ -90,8 +89,8 @@ public sealed class PowerTests
         var b = after.GetComponent<PropBase>()!;
         Assert.Same(p, a.player);
         Assert.Same(p, b.player);
-        Assert.Contains(a, p.Props);
-        Assert.Contains(b, p.Props);
+        Assert.Contains(a, p.ArithmeticDoor);
+        Assert.Contains(b, p.ArithmeticDoor);
         PlayerParts.UpdateProps(p);
         Assert.False(before.ActiveSelf);
         Assert.True(after.ActiveSelf);
@@ -144,7 +143,7 @@ public sealed class PowerTests
         using var s = new TrackScene();
         s.Floor();
         var p = s.Runner();
-        var gold = s.Values(MessageSystemEvents.Game.UpdateDiamondCount);
+        var gold = s.Values(MessageSystemEvents.Game.UpdateGoldCount);
         var coin = s.Place("Diamond", new Vector3(3, 0, 4));
         s.Rt.RunFrames(1);
         p.GetComponent<PlayerPower>()!.StartInvincibleState();

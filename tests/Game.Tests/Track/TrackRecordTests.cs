@@ -4,11 +4,11 @@ namespace Quorvel.Tests.Track;
 public sealed class TrackRecordTests
 {
     [Theory]
-    [InlineData(PropsType.Add, 5, "_+5")]
-    [InlineData(PropsType.Multiply, 3, "_x3")]
-    [InlineData(PropsType.Subtract, 15, "_-15")]
-    [InlineData(PropsType.Divide, 2, null)]
-    public void DoorSuffixes(PropsType type, int n, string? suffix) => Assert.Equal(suffix, TrackRecord.DoorSuffix(type, n));
+    [InlineData(DoorOperation.Add, 5, "_+5")]
+    [InlineData(DoorOperation.Multiply, 3, "_x3")]
+    [InlineData(DoorOperation.Subtract, 15, "_-15")]
+    [InlineData(DoorOperation.Divide, 2, null)]
+    public void DoorSuffixes(DoorOperation type, int n, string? suffix) => Assert.Equal(suffix, TrackRecord.DoorSuffix(type, n));
 
     [Theory]
     [InlineData(9f, 8f, "_y=9z=8")]
@@ -25,9 +25,9 @@ public sealed class TrackRecordTests
         Assert.Equal(entry, TrackRecord.Entry(hp, kind, suffix));
 
     [Theory]
-    [InlineData(PropsType.Add, 5, "+5")]
-    [InlineData(PropsType.Subtract, 3, "-3")]
-    [InlineData(PropsType.Multiply, 2, "X2")]
-    [InlineData(PropsType.Divide, 4, "÷4")]
-    public void DoorCaptions(PropsType type, int n, string caption) => Assert.Equal(caption, Props.Caption(type, n));
+    [InlineData(DoorOperation.Add, 5, "+5")]
+    [InlineData(DoorOperation.Subtract, 3, "-3")]
+    [InlineData(DoorOperation.Multiply, 2, "X2")]
+    [InlineData(DoorOperation.Divide, 4, "÷4")]
+    public void DoorCaptions(DoorOperation type, int n, string caption) => Assert.Equal(caption, ArithmeticDoor.Caption(type, n));
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quorvel.Engine;
 
 namespace Quorvel.Tests.Track;
 
@@ -23,7 +22,7 @@ public sealed class TrackScene : IDisposable
         PlayerTemplates.Register(Rt.Templates);
         TrackTemplates.Register(Rt.Templates);
         new SceneObject("SoundManager").AddComponent<SoundManager>();
-        EventManager.Instance.Register(MessageSystemEvents.Game.TriggerPorp, m => Records.Add(m!.GetParam<string>()));
+        EventManager.Instance.Register(MessageSystemEvents.Game.TriggerProp, m => Records.Add(m!.GetParam<string>()));
     }
 
     /// <summary>Sounds played so far, by name.</summary>

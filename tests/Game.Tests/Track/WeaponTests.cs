@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quorvel.Engine;
 
 namespace Quorvel.Tests.Track;
 
@@ -60,7 +59,7 @@ public sealed class WeaponTests
         using var s = new TrackScene();
         s.Floor();
         var p = s.Runner(10);
-        var gold = s.Values(MessageSystemEvents.Game.UpdateDiamondCount);
+        var gold = s.Values(MessageSystemEvents.Game.UpdateGoldCount);
         var o = s.Place(TrackTemplates.WeaponProps, p.Transform.Position);
         s.Rt.RunFrames(2);
         Assert.Equal(12, p.CurrentPlayerHP); // immediate

@@ -1,4 +1,3 @@
-using Quorvel.Engine;
 
 namespace Quorvel.Tests.UI;
 
@@ -11,7 +10,7 @@ public sealed class GameUIControllerTests
     {
         var s = new UiScene();
         s.StartRun();
-        for (int i = 0; i < gold; i++) s.Send(MessageSystemEvents.Game.UpdateDiamondCount, 1);
+        for (int i = 0; i < gold; i++) s.Send(MessageSystemEvents.Game.UpdateGoldCount, 1);
         return s;
     }
 
@@ -161,7 +160,7 @@ public sealed class GameUIControllerTests
         s.StartRun();
         s.StartRun(); // a repeated start adds nothing
         Assert.Equal(bonus, s.Display.GoldCount);
-        for (int i = 0; i < 5; i++) s.Send(MessageSystemEvents.Game.UpdateDiamondCount, 1);
+        for (int i = 0; i < 5; i++) s.Send(MessageSystemEvents.Game.UpdateGoldCount, 1);
         s.Send(MessageSystemEvents.Game.ChangeGameStatus, GameStatus.Fail);
         s.Send(MessageSystemEvents.Game.Revive);
         Assert.True(s.Display.SceneObject.ActiveSelf);
@@ -179,9 +178,9 @@ public sealed class GameUIControllerTests
     public void The_level_record_joins_the_prop_records_and_reports_whole_seconds()
     {
         using var s = Playing();
-        s.Send(MessageSystemEvents.Game.TriggerPorp, "5_1_10");
-        s.Send(MessageSystemEvents.Game.TriggerPorp, "15_2_2");
-        s.Send(MessageSystemEvents.Game.TriggerPorp, "3_7_-12");
+        s.Send(MessageSystemEvents.Game.TriggerProp, "5_1_10");
+        s.Send(MessageSystemEvents.Game.TriggerProp, "15_2_2");
+        s.Send(MessageSystemEvents.Game.TriggerProp, "3_7_-12");
         Assert.Equal("5_1_10,15_2_2,3_7_-12,", s.Ui.TriggerPropIds);
         s.Ui.OnLevelTime = 42.9f;
         s.Send(MessageSystemEvents.Game.SendLevelResultEvent, 1);
@@ -260,18 +259,17 @@ public sealed class GameUIControllerTests
     }
 
     [Fact]
-    public void The_review_prompt_made_before_the_language_is_known_speaks_it_when_shown()
+    public void The_review_screen_made_before_the_language_is_known_speaks_it_when_shown()
     {
         using var s = new UiScene();
-        var prompt = ReviewPrompt.Build();
+        var review = Quorvel.Game.UI.ReviewUI.Build();
         GameData.Instance.SetLanguage(EnumLanguage.Russian);
-        prompt.SetActive(true);
-        Assert.Equal("Нравится " + AppInfo.DisplayName + "?", prompt.Transform.Find("ReviewCard/ReviewTitle")!.SceneObject.GetComponent<Text>()!.Value);
-        Assert.Equal("ПОЗЖЕ", prompt.Transform.Find("ReviewCard/LaterBtn")!.SceneObject.GetComponentInChildren<Text>()!.Value);
-        prompt.SetActive(false);
+        review.Show();
+        Assert.Equal("Нравится " + AppInfo.DisplayName + "?", review.tfTitle!.Value);
+        Assert.Equal("ПОЗЖЕ", review.LaterTxt!.Value);
         GameData.Instance.SetLanguage(EnumLanguage.English);
-        prompt.SetActive(true);
-        Assert.Equal("RATE", prompt.Transform.Find("ReviewCard/RateBtn")!.SceneObject.GetComponentInChildren<Text>()!.Value);
+        review.Show();
+        Assert.Equal("RATE", review.YesTxt!.Value);
     }
 
     [Theory]

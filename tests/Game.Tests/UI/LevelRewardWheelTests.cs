@@ -1,18 +1,16 @@
-using Quorvel.Engine;
-using PrizeWheel;
 
 namespace Quorvel.Tests.UI;
 
 public sealed class LevelRewardWheelTests
 {
-    static (Runtime rt, PrizeWheel.PrizeWheel wheel) Wheel(float offset = 15f)
+    static (Runtime rt, PrizeWheel wheel) Wheel(float offset = 15f)
     {
         var rt = new Runtime(new RuntimeOptions { Seed = 1 });
         var o = new SceneObject("Wheel");
-        var w = o.AddComponent<PrizeWheel.PrizeWheel>();
+        var w = o.AddComponent<PrizeWheel>();
         w.RotateVelocity = 720f;
         w.RotateAcceleration = 900f;
-        w.Offest = offset;
+        w.Offset = offset;
         w.TurntableItemConfigs = new[] { new TurntableItemConfig("gold", 0f), new TurntableItemConfig("hat", 60f), new TurntableItemConfig("key", 200f) };
         w.Reset();
         return (rt, w);
@@ -26,23 +24,23 @@ public sealed class LevelRewardWheelTests
     {
         var (rt, w) = Wheel();
         using var _ = rt;
-        Assert.Equal(-15f, w.RotationgZ);
+        Assert.Equal(-15f, w.RotatingZ);
         bool done = false;
         w.Rotate(index, () => done = true);
         float atSlowDown = float.NaN;
         for (int i = 0; i < 60 * 20 && !done; i++)
         {
             rt.RunFrames(1);
-            if (float.IsNaN(atSlowDown) && w.CurrentRotateAcceleration < 0) atSlowDown = w.RotationgZ;
+            if (float.IsNaN(atSlowDown) && w.CurrentRotateAcceleration < 0) atSlowDown = w.RotatingZ;
         }
         Assert.True(done);
         Assert.Equal(RotateStatus.StandBy, w.CurrentRotateStatus);
         Assert.Equal(0f, w.CurrentRotateVelocity);
-        float target = w.TurntableItemConfigs[index].Angle - w.Offest;
-        float turns = (target - w.RotationgZ) / 360f;
+        float target = w.TurntableItemConfigs[index].Angle - w.Offset;
+        float turns = (target - w.RotatingZ) / 360f;
         Assert.Equal(Math.Round(turns), turns, 1); // on the sector, give or take a few degrees
-        Assert.True(atSlowDown - w.RotationgZ >= 720f - 5f);
-        Assert.Equal(w.RotationgZ, w.Transform.LocalEulerAngles.Z - 360f * MathF.Round((w.Transform.LocalEulerAngles.Z - w.RotationgZ) / 360f), 2);
+        Assert.True(atSlowDown - w.RotatingZ >= 720f - 5f);
+        Assert.Equal(w.RotatingZ, w.Transform.LocalEulerAngles.Z - 360f * MathF.Round((w.Transform.LocalEulerAngles.Z - w.RotatingZ) / 360f), 2);
     }
 
     [Fact]
@@ -62,6 +60,6 @@ public sealed class LevelRewardWheelTests
         rt.RunSeconds(15f);
         Assert.Equal(1, calls);
         w.Reset();
-        Assert.Equal(-w.Offest, w.RotationgZ);
+        Assert.Equal(-w.Offset, w.RotatingZ);
     }
 }

@@ -1,4 +1,3 @@
-using Quorvel.Engine;
 
 namespace Quorvel.Tests.UI;
 
@@ -54,7 +53,7 @@ public sealed class ResultsScene : IDisposable
     public void Finish(int gold, int bossScore)
     {
         S.StartRun();
-        if (gold > 0) S.Send(MessageSystemEvents.Game.UpdateDiamondCount, gold);
+        if (gold > 0) S.Send(MessageSystemEvents.Game.UpdateGoldCount, gold);
         S.Send(MessageSystemEvents.Game.BossFightResult, bossScore);
         Rt.RunFrames(1);
     }

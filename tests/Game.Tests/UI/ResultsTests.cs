@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quorvel.Engine;
 
 namespace Quorvel.Tests.UI;
 
@@ -281,12 +280,12 @@ public sealed class ResultsTests
 
         VersionStyle.Instance = new VersionStyle { bundleId = "dev.quorvel.game&x=1" };
         string? opened = null;
-        SimpleUI.FinishAllLevelDialog.UrlOpener = u => opened = u;
+        FinishAllLevelDialog.UrlOpener = u => opened = u;
         try
         {
             r.P.FinishAll.GoAppStore();
             Assert.Equal("market://details?id=dev.quorvel.game%26x%3D1", opened);
         }
-        finally { SimpleUI.FinishAllLevelDialog.UrlOpener = null; }
+        finally { FinishAllLevelDialog.UrlOpener = null; }
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quorvel.Engine;
 
 namespace Quorvel.Tests.UI;
 
@@ -19,7 +18,7 @@ public sealed class UiScene : IDisposable
     {
         EventManager.ResetForTests();
         PlayerData.ResetForTests();
-        Tovanek.GameDataManager.ResetForTests();
+        GameDataManager.ResetForTests();
         GameLaunch.ResetForTests();
         RunInfo.ResetForTests();
         GameData.ResetForTests();
@@ -28,7 +27,7 @@ public sealed class UiScene : IDisposable
         Rt.Input.ScreenWidth = 540;
         Rt.Input.ScreenHeight = 960;
         GameData.LoadTables(Rt.Content);
-        Tovanek.GameDataManager.Instance.LevelIndex = level;
+        GameDataManager.Instance.LevelIndex = level;
         save?.Invoke(PlayerData.Instance);
         new SceneObject("SoundManager").AddComponent<SoundManager>();
         if (build) Build();

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quorvel.Engine;
 
 namespace Quorvel.Tests.UI;
 
@@ -179,8 +178,8 @@ public sealed class WidgetTests
     {
         using var s = Bare();
         s.Rt.Scenes.Register("Other", _ => { });
-        var toast = Tovanek.ToastCanvas.Ensure();
-        Assert.Same(toast, Tovanek.ToastCanvas.Ensure());
+        var toast = ToastCanvas.Ensure();
+        Assert.Same(toast, ToastCanvas.Ensure());
         toast.Show("one", 2f);
         s.Rt.RunSeconds(1f);
         toast.Show("two", 2f);
@@ -219,7 +218,7 @@ public sealed class WidgetTests
         var canvas = Canvas();
         var label = UiFactory.Node("Label", canvas.Transform);
         UiFactory.RectOf(label).Place(Vector2.Zero, Vector2.Zero, new Vector2(100, 40));
-        label.Attach(new TargetPos { mianCamera = cam, mainCanvas = canvas.GetComponent<Canvas>(), Build = target.Transform });
+        label.Attach(new TargetPos { mainCamera = cam, mainCanvas = canvas.GetComponent<Canvas>(), Build = target.Transform });
         s.Rt.RunFrames(1);
         var sp = cam.WorldToScreenPoint(target.Transform.Position);
         var expected = s.Rt.UI.ScreenToCanvas(new Vector2(sp.X, sp.Y));

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Track.Enemies;
 
 /// <summary>
 /// One small enemy of a block. Once it has the runner it turns towards it and runs at 6 units a second;
@@ -135,10 +136,10 @@ public sealed class Enemy : MessageSystemBehaviour
         if (player.OnPlay) player.BeAttacked(this, enemyEnum == EnemyEnum.Idle ? 2 : 1);
         HazardContact.Sound("EnemyBlock", 0.6f);
         Dead = true;
-        NotifyEevent(MessageSystemEvents.Game.EnemyHurtEffect, new EventMessage(Transform.Position));
+        NotifyEvent(MessageSystemEvents.Game.EnemyHurtEffect, new EventMessage(Transform.Position));
         SceneObject.Destroy(SceneObject);
         EnemyBlockRef?.AddEnemyCount(-1);
-        if (enemyEnum == EnemyEnum.Idle) NotifyEevent(MessageSystemEvents.Game.UpdateDiamondCount, new EventMessage(1));
+        if (enemyEnum == EnemyEnum.Idle) NotifyEvent(MessageSystemEvents.Game.UpdateGoldCount, new EventMessage(1));
     }
 
     /// <summary>"Game.ChangeGameStatus": on a lost level the enemy stops and stands.</summary>

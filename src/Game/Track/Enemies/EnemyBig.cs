@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Track.Enemies;
 
 /// <summary>
 /// A big enemy the runner stops to fight. The runner walks to its spot in a second, then both trade
@@ -37,7 +38,7 @@ public sealed class EnemyBig : MessageSystemBehaviour
     public float atk_MSpeed = 1f;
     public float runTime, MoveTime;
     /// <summary>The runner's position when it arrived.</summary>
-    public Vector3 OrginV3;
+    public Vector3 OriginV3;
     public Player? player;
     public Animator? playerAnimator;
     public Transform? m_transform;
@@ -87,7 +88,7 @@ public sealed class EnemyBig : MessageSystemBehaviour
             d.Y = 0;
             if (d.LengthSquared() > 1e-6f) m_transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(d.X, d.Z));
         }
-        OrginV3 = m_transform.Position;
+        OriginV3 = m_transform.Position;
         MoveTime = 0;
         PlayerRun = true;
         HazardContact.Record(p.CurrentPlayerHP, PropID, -InitHp);
@@ -102,8 +103,8 @@ public sealed class EnemyBig : MessageSystemBehaviour
         {
             player.Run(true);
             MoveTime += dt;
-            var target = PlayerPos?.Position ?? OrginV3;
-            m_transform.Position = Vector3.Lerp(OrginV3, target, MathUtil.Clamp01(MoveTime));
+            var target = PlayerPos?.Position ?? OriginV3;
+            m_transform.Position = Vector3.Lerp(OriginV3, target, MathUtil.Clamp01(MoveTime));
             if (MoveTime > 1f)
             {
                 PlayerRun = false;
@@ -132,7 +133,7 @@ public sealed class EnemyBig : MessageSystemBehaviour
         CurrentHP -= hurtValue;
         UpdateSize();
         var at = (Model ?? Transform).Position + new Vector3(Rand.Range(-1f, 1f), 0, Rand.Range(-1f, 1f));
-        NotifyEevent(MessageSystemEvents.Game.EnemyHurtEffect, new EventMessage(at));
+        NotifyEvent(MessageSystemEvents.Game.EnemyHurtEffect, new EventMessage(at));
         if (player.CurrentPlayerHP <= 0)
         {
             OnFight = false;

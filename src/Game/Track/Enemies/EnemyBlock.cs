@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Track.Enemies;
 
 /// <summary>What a track enemy does: stands until touched (Idle) or runs at the runner once its wall is met (Attack).</summary>
 public enum EnemyEnum { Idle = 0, Attack = 1 }
@@ -52,7 +53,7 @@ public sealed class EnemyBlock : Behaviour
     public List<int> ids = new();
     public List<int> indexs = new();
     public int CurrentEnemyCount;
-    public HashSet<Enemy> CurrentEnemys = new();
+    public HashSet<Enemy> CurrentEnemies = new();
     public Player? PlayerRef;
 
     bool setUp, far;
@@ -76,7 +77,7 @@ public sealed class EnemyBlock : Behaviour
         }
         if (wantFar == far) return;
         far = wantFar;
-        foreach (var e in CurrentEnemys) if (!e.IsDestroyed) e.SetFar(far);
+        foreach (var e in CurrentEnemies) if (!e.IsDestroyed) e.SetFar(far);
     }
 
     /// <summary>Creates the enemies (once).</summary>
@@ -181,7 +182,7 @@ public sealed class EnemyBlock : Behaviour
         enemy.enemyEnum = enemyEnum;
         enemy.SetElement(ElementEnum);
         enemy.SetWeapon(weaponEnum);
-        CurrentEnemys.Add(enemy);
+        CurrentEnemies.Add(enemy);
         CurrentEnemyCount++;
     }
 
@@ -194,7 +195,7 @@ public sealed class EnemyBlock : Behaviour
     public void OnMeetPlayer(Player player)
     {
         PlayerRef = player;
-        foreach (var e in CurrentEnemys)
+        foreach (var e in CurrentEnemies)
         {
             if (e.IsDestroyed || e.Dead) continue;
             e.PlayerRef = player;

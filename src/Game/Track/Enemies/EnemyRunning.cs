@@ -1,4 +1,5 @@
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Track.Enemies;
 
 /// <summary>
 /// An enemy that stands on the lane until the runner turns into a vehicle ("Game.EnemyEnableRun"),
@@ -42,8 +43,8 @@ public sealed class EnemyRunning : MessageSystemBehaviour
         var o = other.Transform.SceneObject;
         if (o.CompareTag("Player"))
         {
-            NotifyEevent(MessageSystemEvents.Game.UpdateDiamondCount, new EventMessage(addGold));
-            NotifyEevent(MessageSystemEvents.Game.EnemyHurtEffect, new EventMessage(Transform.Position));
+            NotifyEvent(MessageSystemEvents.Game.UpdateGoldCount, new EventMessage(addGold));
+            NotifyEvent(MessageSystemEvents.Game.EnemyHurtEffect, new EventMessage(Transform.Position));
             HazardContact.Sound("EnemyBlock", 0.6f);
             SceneObject.SetActive(false);
         }

@@ -1,4 +1,5 @@
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Track.Enemies;
 
 /// <summary>
 /// The wall in front of an enemy block. The runner touching it is recorded; if the runner is under

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Track.Hazards;
 
 /// <summary>
 /// A giant hammer standing at the side of the lane. After a random wait of up to two seconds it keeps

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Track.Hazards;
 
 /// <summary>
 /// How the lane's hazards and enemies recognise the runner and report to the track record.
@@ -37,7 +38,7 @@ public static class HazardContact
     {
         var text = hp.ToString(CultureInfo.InvariantCulture) + "_" + kind.ToString(CultureInfo.InvariantCulture)
             + "_" + change.ToString(CultureInfo.InvariantCulture);
-        EventManager.Instance.Notify(MessageSystemEvents.Game.TriggerPorp, new EventMessage(text));
+        EventManager.Instance.Notify(MessageSystemEvents.Game.TriggerProp, new EventMessage(text));
     }
 
     public static void Sound(string name, float volume = 1f) => SoundManager.instance?.PlayingSound(name, volume);

@@ -1,4 +1,5 @@
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Track.Hazards;
 
 /// <summary>A post in the lane with a spiked arm sweeping round it, one way or the other, 270 degrees a second.</summary>
 public sealed class Mace : Behaviour

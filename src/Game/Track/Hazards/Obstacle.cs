@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Track.Hazards;
 
 /// <summary>A numbered block: it shows its number and does nothing to the runner.</summary>
 public sealed class Obstacle : Behaviour
@@ -34,7 +35,7 @@ public sealed class pfWall : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (!HazardContact.Enter(ref inside, other, out _)) return;
-        EventManager.Instance.Notify(MessageSystemEvents.Game.UpdateDiamondCount, new EventMessage(addGold));
+        EventManager.Instance.Notify(MessageSystemEvents.Game.UpdateGoldCount, new EventMessage(addGold));
         animator?.SetTrigger(hCollapse);
         GoldEffect?.Play();
         HazardContact.Sound("broken", 0.8f);

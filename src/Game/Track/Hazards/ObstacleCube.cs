@@ -1,5 +1,6 @@
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Track.Hazards;
 
 /// <summary>
 /// A breakable cube in the lane. An invincible runner smashes a cube that has a broken version and loses

@@ -1,4 +1,5 @@
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Track.Hazards;
 
 /// <summary>
 /// A heavy weight swinging across the lane from a gantry: it turns about its pivot's z axis and reverses

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Track.Hazards;
 
 /// <summary>
 /// A spinning saw. Lying flat it cuts the runner once as it passes (its volume is removed after the

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Quorvel.Engine;
-using static ModelKit;
-using MP = Quorvel.Engine.MeshFactory.MeshPart;
+using static Quorvel.Game.Track.ModelKit;
+using MP = Quorvel.Engine.Rendering.MeshFactory.MeshPart;
+
+namespace Quorvel.Game.Track.Models;
 
 /// <summary>
 /// The dress items of the shop, made in code: 12 hats, 10 effects, 12 pairs of gloves, 12 cloaks and
@@ -439,45 +440,4 @@ public static class DressItemModels
         new(0, 0.1f), new(-0.5f, 0.45f), new(-1.1f, 0.5f), new(-0.95f, 0.1f), new(-1.0f, -0.3f), new(-0.7f, -0.15f),
         new(-0.55f, -0.5f), new(-0.3f, -0.2f), new(0, -0.3f),
     };
-}
-
-/// <summary>Turns a ring of effect bits around its object; rising bits float up and start again at the bottom.</summary>
-public sealed class DressOrbit : Behaviour
-{
-    public Transform[] Bits = Array.Empty<Transform>();
-    public float Speed = 90f;
-    public bool Rise;
-    public float Height;
-    /// <summary>Bits swell from nothing, drift up a little and shrink away, one after another (dust).</summary>
-    public bool Puff;
-    /// <summary>The bits' full size (for <see cref="Puff"/>).</summary>
-    public float Size = 0.2f;
-    float t;
-
-    protected override void Update()
-    {
-        float dt = Time.DeltaTime;
-        t += dt;
-        Transform.Rotate(Vector3.UnitY, Speed * dt);
-        if (Puff)
-        {
-            for (int i = 0; i < Bits.Length; i++)
-            {
-                var b = Bits[i];
-                float k = (t * 1.4f + i / (float)Math.Max(1, Bits.Length)) % 1f;
-                var p = b.LocalPosition;
-                b.LocalPosition = new Vector3(p.X, Height + k * 0.35f, p.Z);
-                b.LocalScale = new Vector3(Size * (0.25f + 0.75f * MathF.Sin(MathF.PI * k)));
-            }
-            return;
-        }
-        if (!Rise) return;
-        for (int i = 0; i < Bits.Length; i++)
-        {
-            var b = Bits[i];
-            var p = b.LocalPosition;
-            float k = (t * 0.6f + i / (float)Math.Max(1, Bits.Length)) % 1f;
-            b.LocalPosition = new Vector3(p.X, Height + k * 1.2f, p.Z);
-        }
-    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Track.Models;
 
 /// <summary>
 /// The looks of the runner's power, element and dress: the invincible shield and auras, element auras
@@ -140,9 +141,9 @@ public static class PlayerLooks
         dress.Effects.Clear();
         for (int i = 0; i < DressItemModels.EffectCount; i++)
             dress.Effects.Add(Place(DressItemModels.BuildEffect(i, model), new Vector3(0, 0.05f, 0), 1f));
-        dress.Glovess.Clear();
+        dress.GloveItems.Clear();
         for (int i = 0; i < DressItemModels.GlovesCount; i++)
-            dress.Glovess.Add(Pair(model, "Gloves" + i, DressEnum.Gloves, i, handL, handR, GloveSlot.at, GloveSlot.scale));
+            dress.GloveItems.Add(Pair(model, "Gloves" + i, DressEnum.Gloves, i, handL, handR, GloveSlot.at, GloveSlot.scale));
         dress.Shoes.Clear();
         for (int i = 0; i < DressItemModels.ShoeCount; i++)
             dress.Shoes.Add(Pair(model, "Shoes" + i, DressEnum.Shoe, i, footL, footR, ShoeSlot.at, ShoeSlot.scale));
@@ -170,36 +171,5 @@ public static class PlayerLooks
         d.Parts.Add(r);
         link.Attach(d);
         return link;
-    }
-}
-
-/// <summary>Turns its object steadily (degrees per second about its own axes).</summary>
-public sealed class Spin : Behaviour
-{
-    public Vector3 DegreesPerSecond = new(0, 90, 0);
-    protected override void Update() => Transform.Rotate(DegreesPerSecond * Time.DeltaTime);
-}
-
-/// <summary>Bobs its object up and down around where it started, and turns it (pickups, keys, spheres).</summary>
-public sealed class Hover : Behaviour
-{
-    public float Amplitude = 0.18f;
-    public float Frequency = 1.3f;
-    public float TurnSpeed = 90f;
-    float phase;
-    Vector3 basePosition;
-    bool hasBase;
-
-    protected override void OnEnable()
-    {
-        if (!hasBase) { basePosition = Transform.LocalPosition; hasBase = true; phase = Transform.Position.Z * 0.7f; }
-    }
-
-    protected override void Update()
-    {
-        float dt = Time.DeltaTime;
-        phase += dt * Frequency * MathF.PI * 2;
-        Transform.LocalPosition = basePosition + new Vector3(0, MathF.Sin(phase) * Amplitude, 0);
-        if (TurnSpeed != 0) Transform.Rotate(Vector3.UnitY, TurnSpeed * dt);
     }
 }

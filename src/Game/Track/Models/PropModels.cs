@@ -1,7 +1,8 @@
 using System.Numerics;
-using Quorvel.Engine;
-using static ModelKit;
-using MP = Quorvel.Engine.MeshFactory.MeshPart;
+using static Quorvel.Game.Track.ModelKit;
+using MP = Quorvel.Engine.Rendering.MeshFactory.MeshPart;
+
+namespace Quorvel.Game.Track.Models;
 
 /// <summary>
 /// Shared meshes of the track pieces: door frames (a rounded one for good doors, a jagged one for bad

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Track.Models;
 
 /// <summary>
 /// The weapons, made of shared meshes: axe, hammer, knife and sword (the weapon doors' four) and the

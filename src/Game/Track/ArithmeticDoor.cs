@@ -1,5 +1,6 @@
 using System.Globalization;
-using Quorvel.Engine;
+
+namespace Quorvel.Game.Track;
 
 /// <summary>
 /// An arithmetic door: it adds to, multiplies, subtracts from or (with no effect) divides the runner's
@@ -8,11 +9,12 @@ using Quorvel.Engine;
 /// Good doors (add, multiply) are blue-green with a rounded frame; bad ones (subtract, divide) red with a
 /// jagged, striped frame; both show the sign and the number in big outlined figures.
 /// </summary>
-public sealed class Props : Behaviour
+[FieldPrefix("Props")]
+public sealed class ArithmeticDoor : Behaviour
 {
     /// <summary>Doors with the same id form one choice.</summary>
     public int GorupID;
-    public PropsType Type = PropsType.Add;
+    public DoorOperation Type = DoorOperation.Add;
     /// <summary>The operand.</summary>
     public int Number = 1;
     public TextLabel? TextRef;
@@ -35,7 +37,7 @@ public sealed class Props : Behaviour
     public const string AddSound = "Props_add";
     public const string ReduceSound = "Props_reduce";
 
-    public bool IsGood => Type is PropsType.Add or PropsType.Multiply;
+    public bool IsGood => Type is DoorOperation.Add or DoorOperation.Multiply;
 
     protected override void Start() => ApplyLook();
 
@@ -57,16 +59,16 @@ public sealed class Props : Behaviour
         if (SignRef != null) SignRef.Mesh = MeshFactory.Symbol(SignOf(Type));
     }
 
-    public static char SignOf(PropsType type) => type switch
+    public static char SignOf(DoorOperation type) => type switch
     {
-        PropsType.Add => '+',
-        PropsType.Subtract => '-',
-        PropsType.Multiply => 'X',
+        DoorOperation.Add => '+',
+        DoorOperation.Subtract => '-',
+        DoorOperation.Multiply => 'X',
         _ => '÷',
     };
 
     /// <summary>The door's text: "+", "-", "X" or "÷" followed by the number.</summary>
-    public static string Caption(PropsType type, int number) =>
+    public static string Caption(DoorOperation type, int number) =>
         SignOf(type) + number.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>
@@ -75,9 +77,9 @@ public sealed class Props : Behaviour
     /// </summary>
     public bool TouchedBy(Player player)
     {
-        if (player.PropsIds.Contains(GorupID)) return false;
+        if (player.DoorGroupIds.Contains(GorupID)) return false;
         ApplyDoor(player);
-        player.PropsIds.Add(GorupID);
+        player.DoorGroupIds.Add(GorupID);
         return true;
     }
 
@@ -90,17 +92,17 @@ public sealed class Props : Behaviour
         int hp = player.CurrentPlayerHP;
         switch (Type)
         {
-            case PropsType.Add:
+            case DoorOperation.Add:
                 player.AddHpWithFollower(n);
                 SoundManager.instance?.PlayingSound(AddSound, 1f);
                 TrackRecord.Send(hp, TrackRecord.AddDoorKind, TrackRecord.DoorSuffix(Type, n)!);
                 break;
-            case PropsType.Multiply:
+            case DoorOperation.Multiply:
                 player.AddHpWithFollower(hp * (n - 1));
                 SoundManager.instance?.PlayingSound(AddSound, 1f);
                 TrackRecord.Send(hp, TrackRecord.AddDoorKind, TrackRecord.DoorSuffix(Type, n)!);
                 break;
-            case PropsType.Subtract:
+            case DoorOperation.Subtract:
                 player.Hurt(n);
                 SoundManager.instance?.PlayingSound(ReduceSound, 1f);
                 TrackRecord.Send(player.CurrentPlayerHP, TrackRecord.SubtractDoorKind, TrackRecord.DoorSuffix(Type, n)!);
