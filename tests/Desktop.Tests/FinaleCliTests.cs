@@ -165,4 +165,42 @@ public class FinaleCliTests
             Assert.Contains("GameResultUI", j["openScreens"]!.AsArray().Select(n => (string)n!));
         }
     }
+
+    static JsonObject Autoplay(string level, float seconds)
+    {
+        var d = GameProcess.NewDataDir();
+        var report = Path.Combine(d, "r.json");
+        var r = GameProcess.Run(new[] { "--headless", "--autoplay", "--seconds", seconds.ToString(CultureInfo.InvariantCulture), "--data-dir", Path.Combine(d, "data"),
+            "--level-file", level, "--report", report });
+        Assert.True(r.ExitCode == 0, r.StdErr);
+        var j = GameProcess.ReadReport(report);
+        Assert.Equal(0, (int)j["log"]!["errors"]!);
+        return j;
+    }
+
+    [Theory]
+    [InlineData("duel", 119, 80, "")]
+    [InlineData("charge", 99, 300, """, {"template": "WeaponDoor", "position": [0, 0, 34], "fields": {"weaponEnum": "Axe"}}""")]
+    [InlineData("giant", 49, 60, "")]
+    public void TheAutoplayerWinsTheFinalesAndGoesOn(string kind, int add, int bossHp, string extra)
+    {
+        var d = GameProcess.NewDataDir();
+        var finale = kind == "giant" ? Special(bossHp) : Boss(bossHp);
+        var j = Autoplay(Level(d, add, finale, extra), kind == "giant" ? 60 : 30);
+        var events = j["events"]!;
+        Assert.True(((int?)events["Game.NextLevel"] ?? 0) >= 1, $"never went on: {events.ToJsonString()}");
+        Assert.Equal(0, (int?)events["Game.Replay"] ?? 0);
+        Assert.True((int)j["levelIndex"]! >= 2);
+    }
+
+    [Theory]
+    [InlineData(50, 30)] // too strong: the autoplayer runs past it
+    [InlineData(20, 50)] // beatable: it runs through and takes the 20
+    public void TheAutoplayerRunsPastOrThroughAnEliteBoss(int boss, int endHp)
+    {
+        var d = GameProcess.NewDataDir();
+        var j = Autoplay(Level(d, 29, End, Elite(boss)), 9);
+        Assert.Equal(endHp, (int)j["player"]!["hp"]!);
+        Assert.Null(j["finale"]);
+    }
 }

@@ -68,6 +68,7 @@ public sealed class Autoplayer : Behaviour
     readonly Dictionary<SceneObject, float> seenSince = new();
     readonly LaneReader reader = new();
     readonly LanePlanner planner = new();
+    readonly AutoplayFights fights = new();
     readonly List<Button> buttons = new();
 
     /// <summary>The x the autoplayer steers for (world units), for tests and the trace.</summary>
@@ -80,6 +81,15 @@ public sealed class Autoplayer : Behaviour
         float dt = Time.UnscaledDeltaTime;
         sceneTime += dt;
         var p = Player.Instance;
+        // A finale fight has the finger while it is on; once it has sent its outcome, the screens are next.
+        var finale = Quorvel.Game.Finales.FinaleInfo.Current;
+        if (finale != null && (finale.Result != null || AutoplayFights.Plays(finale)))
+        {
+            if (holding) Release();
+            fights.Drive(Runtime, dt);
+            if (finale.Result != null) TapScreens();
+            return;
+        }
         bool running = p != null && !p.IsDestroyed && p.AcceptInput && p.CurrentGameStatus == GameStatus.Playing;
         if (running) Run(p!);
         else
@@ -247,6 +257,8 @@ public enum LaneKind
     Block,
     /// <summary>A big enemy of N strength fought blow by blow.</summary>
     Big,
+    /// <summary>An elite boss of N strength: at least as strong, the runner takes its N; weaker, the level is lost.</summary>
+    Elite,
 }
 
 public struct LaneItem
@@ -421,6 +433,9 @@ public static class HazardReading
                     reader.AddAcross(LaneKind.Block, e.Transform.Position.Z, playerZ, n: n, element: e.ElementEnum, idle: e.enemyEnum == EnemyEnum.Idle);
                     break;
                 }
+            case Quorvel.Game.Finales.EliteBoss eb when !eb.IsFly && eb.player == null:
+                reader.Add(LaneKind.Elite, eb, playerZ, n: eb.CurrentHP);
+                break;
             case EnemyBig g when !g.OnFight && !g.PlayerRun && (g.CurrentHP > 0 || g.InitHp > 0) && (g.Model == null || g.Model.SceneObject.ActiveSelf):
                 {
                     if (!LaneReader.Extent(g.SceneObject, out var min, out var max)) break;
@@ -775,6 +790,11 @@ public sealed class LanePlanner
                 case LaneKind.Block:
                     if (outEl != DressElementEnum.Normal && outEl == it.Element) hp += it.N;
                     else hp -= it.N * (it.Idle ? 2 : 1);
+                    break;
+                case LaneKind.Elite:
+                    if (invincible) break;
+                    if (hp >= it.N) { if (surely) hp += it.N; }
+                    else { hp -= 100000; bonus -= HitPenalty; }
                     break;
                 case LaneKind.Big:
                     {
