@@ -56,7 +56,7 @@ public sealed partial class PlayerData
         if (rt.Settings is not JsonFileSettings f) return "(memory)";
         var dir = Path.GetDirectoryName(Path.GetFullPath(f.FilePath))!;
         var path = Path.Combine(dir, $"PlayInfo.corrupt-{DateTime.UtcNow:yyyyMMddTHHmmssfff}");
-        try { AtomicFile.WriteAllText(path, text); } catch (IOException) { return "(not written)"; }
+        try { AtomicFile.WriteAllText(path, text); } catch (Exception e) when (AtomicFile.IsWriteFailure(e)) { return "(not written)"; }
         return path;
     }
 

@@ -31,6 +31,7 @@ public static class FinaleTemplates
 
     public static void Register(TemplateRegistry registry)
     {
+        Quorvel.Game.Flow.Autoplay.FightDriver.Register();
         registry.Register(BossFight, BuildBossFight);
         registry.Register(SpecialBoss, BuildSpecialBoss);
         registry.Register(EliteBoss, BuildEliteBoss);
