@@ -114,7 +114,7 @@ public static class FinaleTemplates
 
         var body = o.AddComponent<Rigidbody>();
         body.IsKinematic = true;
-        body.Mass = 5f;
+        body.Mass = 3.5f;
         body.Drag = 0.15f;
         body.AngularDrag = 1.5f;
         var box = o.AddComponent<BoxCollider>();

@@ -30,19 +30,21 @@ public sealed class ShippedLevelsTests : IDisposable
 
     [Theory]
     [MemberData(nameof(TemplatePaths))]
-    public void EveryLevelTemplateBuildsWithoutErrorsAndEndsInAFinish(string path)
+    public void EveryLevelTemplateBuildsWithoutErrorsAndEndsInAFinishOrAFinaleFight(string path)
     {
         RegisterGame();
         var level = LevelTemplateLoader.Instantiate(f.Rt, path);
         Assert.NotNull(level);
         Assert.True(f.Rt.Log.Errors == 0, Errors());
         var destination = level!.GetComponentsInChildren<Collider>().SingleOrDefault(c => c.CompareTag("Destination"));
-        Assert.NotNull(destination);
-        Assert.True(destination!.IsTrigger);
+        var fight = level.GetComponentsInChildren<Behaviour>().SingleOrDefault(b => b is Quorvel.Game.Finales.BossFightController or Quorvel.Game.Finales.SpecialBossTrigger);
+        Assert.True((destination != null) != (fight != null), "one finish or one finale fight");
+        if (destination != null) Assert.True(destination.IsTrigger);
+        else Assert.Contains(fight!.SceneObject.GetComponents<Collider>(), c => c.IsTrigger);
         var floor = level.Transform.Find(MapTemplates.Floor);
         Assert.NotNull(floor);
         // The floor runs from the start to the finish.
-        float end = destination.Transform.Parent!.LocalPosition.Z;
+        float end = destination != null ? destination.Transform.Parent!.LocalPosition.Z : fight!.Transform.LocalPosition.Z;
         Assert.Equal(end, floor!.LocalScale.Z, 1);
         Assert.Equal(end * 0.5f, floor.LocalPosition.Z, 1);
     }
