@@ -17,6 +17,8 @@ public static class GameTemplates
         HazardTemplates.Register,
         Quorvel.Game.Finales.FinaleTemplates.Register,
         ArmyTemplates.Register,
+        ChaosFightTemplates.Register,
+        TeamFightTemplates.Register,
     };
 
     public static void RegisterAll(Runtime rt)
