@@ -203,4 +203,18 @@ public class FinaleCliTests
         Assert.Equal(endHp, (int)j["player"]!["hp"]!);
         Assert.Null(j["finale"]);
     }
+
+    [Fact]
+    public void ARevivedRunnerFightsTheBossAgainAndARevivedRunnerPassesTheEliteBoss()
+    {
+        var d = GameProcess.NewDataDir();
+        // Lost at about 12 s; the result screen's revive (its video stood in for by the event) at 15 s; taps again.
+        var duel = Play(Level(d, 119, Boss(300)), Taps(6f, 10.5f, 0.25f) + "17 event Game.Revive\n" + Taps(18f, 22f, 0.25f).Split('\n', 4)[3], 30);
+        Assert.Equal(2, (int)duel["events"]!["Game.BossFightResult"]!); // the rematch was fought and reported too
+        Assert.Equal("Reported", (string)duel["finale"]!["state"]!);
+
+        var elite = Play(Level(d, 28, End, Elite(30)), "3.2 tap StartImg\n3.3 down 270 800\n7 event Game.Revive\n", 16);
+        Assert.Contains(elite["trackRecords"]!.AsArray(), n => ((string)n!).EndsWith("_2_0")); // ran on to the chest
+        Assert.Null(elite["finale"]);
+    }
 }

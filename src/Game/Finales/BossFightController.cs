@@ -46,6 +46,8 @@ public sealed class BossFightController : MessageSystemBehaviour, IFinaleReport,
     /// <summary>Seconds after which a flight that has not come to rest is counted where it is.</summary>
     public float MaxFlightSeconds = 10f;
     float flightTime;
+    /// <summary>Where the boss was when it was found at rest (the score's measure), once it is.</summary>
+    float? measuredZ;
     int? sentResult;
     int pendingTaps;
     bool entered, reportedLoss;
@@ -85,6 +87,40 @@ public sealed class BossFightController : MessageSystemBehaviour, IFinaleReport,
     {
         RegisterEvent(MessageSystemEvents.Game.BossFightEnd, FightEnd);
         RegisterEvent(MessageSystemEvents.Game.BossTriggerGround, BossTriggerGround);
+        RegisterEvent(MessageSystemEvents.Game.Revive, Revive);
+    }
+
+    /// <summary>
+    /// "Game.Revive" after a lost duel (the result screen's video): a rematch with the revived strength against the
+    /// boss as it stands, instead of a runner left standing before a dancing boss.
+    /// </summary>
+    public void Revive(EventMessage? m) => Invoke(Rematch, 0f); // after the runner has taken its revived strength
+
+    void Rematch()
+    {
+        if (!End || result != 0 || sentResult != 0 || PlayerChar == null || BossChar == null || player == null || BossChar.HP <= 0) return;
+        End = IsResult = reportedLoss = false;
+        sentResult = null;
+        PlayerChar.Dead = BossChar.Dead = false;
+        PlayerChar.AttackEndCallBack = BossChar.AttackEndCallBack = null;
+        PlayerChar.SetHp(player.CurrentPlayerHP);
+        BossChar.SetHp(BossChar.HP);
+        PlayerChar.WeaponEnum = FightCharacterWeapon.Normal;
+        PlayerChar.UpdateSize();
+        PlayerChar.ReadyFight();
+        BossChar.ReadyFight();
+        BossChar.EnterAttackCD();
+        player.onAttackBoss = true;
+        player.HideCountLabelVis(true);
+        OnAutoFight = true;
+        TapHint?.SetActive(true);
+        FightUI?.SetActive(true);
+        var cam = PlayerChar.cameraFollow;
+        if (cam != null)
+        {
+            FinalFightCamera.For(cam, PlayerChar.Transform, BossChar.Transform).Anim?.Play(FinalFightCamera.FightState);
+            cam.SetTarget(player.Transform);
+        }
     }
 
     /// <summary>Set-up once the level file's settings are in (the template is built active, before them).</summary>
@@ -289,6 +325,7 @@ public sealed class BossFightController : MessageSystemBehaviour, IFinaleReport,
         if (z - lastZ < 0.05f || lost || flightTime > MaxFlightSeconds)
         {
             IsResult = true;
+            measuredZ = z;
             BossChar?.ResetForce();
             Report(3 * k + 3);
             return;
@@ -335,7 +372,7 @@ public sealed class BossFightController : MessageSystemBehaviour, IFinaleReport,
     {
         into["bossHp"] = BossChar?.HP;
         into["playerHp"] = PlayerChar?.HP ?? player?.CurrentPlayerHP;
-        into["bossPosZ"] = Math.Round(BossPosZ, 3);
+        into["bossPosZ"] = Math.Round(measuredZ ?? BossPosZ, 3);
         into["variant"] = OnTouchFight || TouchNums > 0 ? "charged" : "auto";
         into["taps"] = TouchNums;
         into["playerAttack"] = PlayerChar?.AttackValue;

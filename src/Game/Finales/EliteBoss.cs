@@ -91,6 +91,30 @@ public sealed class EliteBoss : MessageSystemBehaviour, ISettingsCheck, IFinaleR
         foreach (var b in SceneObject.GetComponentsInChildren<Rigidbody>(true)) b.IsKinematic = !on;
     }
 
+    bool registered;
+
+    protected override void OnEnable()
+    {
+        if (registered) return;
+        registered = true;
+        RegisterEvent(MessageSystemEvents.Game.Revive, Revive);
+    }
+
+    /// <summary>"Game.Revive" after this boss knocked the runner out: it breaks apart and the revived runner runs on (without its strength).</summary>
+    public void Revive(EventMessage? m) => Invoke(StepAside, 0f);
+
+    void StepAside()
+    {
+        if (!lost || IsFly || player == null) return;
+        lost = false;
+        sentResult = null;
+        var p = player;
+        Shatter(null);
+        p.onAttackBoss = false;
+        p.Transform.LocalRotation = Quaternion.Identity;
+        if (ReferenceEquals(FinaleInfo.Current, this)) FinaleInfo.Current = null;
+    }
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (IsFly || decided) return;

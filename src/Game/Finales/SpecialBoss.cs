@@ -296,6 +296,17 @@ public sealed class SpecialBossPlayer : MoveTarget
         EventManager.Instance.Notify(MessageSystemEvents.Game.SpecialBossFightUpdate);
     }
 
+    /// <summary>The runner is brought back after losing the duel: back on its stand with the revived strength, and the giant strikes again.</summary>
+    public void Revive(int hp)
+    {
+        if (State != SpecialFightState.Death || Boss == null || Boss.State == SpecialFightState.Death) return;
+        Hp = hp;
+        PlayerAni?.SetInteger(hIdleIndex, 0);
+        PlayerAni?.SetTrigger(hIdle);
+        Boss.SetState(SpecialFightState.Rotate);
+        EventManager.Instance.Notify(MessageSystemEvents.Game.SpecialBossFightUpdate);
+    }
+
     public void EnterDeath()
     {
         PlayerAni?.SetTrigger(hKo);

@@ -31,6 +31,24 @@ public sealed class SpecialBossTrigger : MessageSystemBehaviour, IFinaleReport, 
         RegisterEvent(MessageSystemEvents.Game.SpecialFightEnd, End);
         RegisterEvent(MessageSystemEvents.Game.BossFightResult, m => { if (entered && m?.param is int v) sentResult = v; });
         RegisterEvent(MessageSystemEvents.Game.GetReward, _ => { if (entered) sentResult = 1; });
+        RegisterEvent(MessageSystemEvents.Game.Revive, Revive);
+    }
+
+    /// <summary>"Game.Revive" after a lost duel: the duel goes on with the revived strength.</summary>
+    public void Revive(EventMessage? m) => Invoke(GoOn, 0f); // after the runner has taken its revived strength
+
+    void GoOn()
+    {
+        var side = specialBossPlayer;
+        if (side == null || sentResult != 0 || side.State != SpecialFightState.Death || side.player == null) return;
+        // The revived runner stays the duel's; the lane does not take it back.
+        side.player.AcceptInput = false;
+        sentResult = null;
+        ended = false;
+        FightUI?.SetActive(true);
+        side.Revive(side.player.CurrentPlayerHP);
+        PlayerHpbar?.InitHp(side.Hp);
+        UpdateUI(null);
     }
 
     protected override void Start()
