@@ -33,6 +33,8 @@ public static class FinaleRunner
         }
         f.hitpoints = fists.ToArray();
         f.hitpointIndexs = indices;
+        // The runner's damage number: red on white, beside the boss's gold.
+        FinaleTemplates.DamageNumber(f, null, "PlayerCountNumber", Color.Hex(0xFF4D4D), Color.White);
         model.Attach(f);
         return f;
     }

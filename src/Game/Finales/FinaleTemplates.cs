@@ -125,25 +125,36 @@ public static class FinaleTemplates
         o.AddComponent<BossAniEvent>();
 
         // The damage number floats in the world, above the fighter.
-        var number = new SceneObject(name + "CountNumber", parent);
+        DamageNumber(f, parent, name + "CountNumber", Color.Hex(0xFFE14D), Color.Hex(0x7A1010));
+        o.Attach(f);
+        return f;
+    }
+
+    /// <summary>A fighter's floating damage number (a label over a soft shadow), hidden until a blow lands.</summary>
+    public static DamagePop DamageNumber(FightCharacter? f, Transform? parent, string name, Color color, Color outline, float size = 0.9f)
+    {
+        var number = new SceneObject(name, parent);
         var shadow = number.AddComponent<TextLabel>();
         var text = new SceneObject("Text", number.Transform).AddComponent<TextLabel>();
         text.Transform.LocalPosition = new Vector3(0, 0.04f, -0.02f);
         shadow.Color = Color.Hex(0x000000, 0.6f);
         shadow.OutlineWidth = 0;
-        text.Color = Color.Hex(0xFFE14D);
-        text.Outline = Color.Hex(0x7A1010);
+        text.Color = color;
+        text.Outline = outline;
         text.OutlineWidth = 0.14f;
         var pop = number.AddComponent<DamagePop>();
         pop.Label = text;
         pop.Shadow = shadow;
-        f.CountNumberObj = number;
-        f.CountAniTxt = text;
-        f.ShadowTxt = shadow;
-        f.CountNumberAni = pop;
+        pop.BaseSize = size;
+        if (f != null)
+        {
+            f.CountNumberObj = number;
+            f.CountAniTxt = text;
+            f.ShadowTxt = shadow;
+            f.CountNumberAni = pop;
+        }
         number.SetActive(false);
-        o.Attach(f);
-        return f;
+        return pop;
     }
 
     /// <summary>
@@ -307,20 +318,7 @@ public static class FinaleTemplates
         chest.SetActive(false);
         boss.Chest = chest;
 
-        var number = new SceneObject("GiantCountNumber", root.Transform);
-        var shadow = number.AddComponent<TextLabel>();
-        shadow.Color = Color.Hex(0x000000, 0.6f);
-        shadow.OutlineWidth = 0;
-        var text = new SceneObject("Text", number.Transform).AddComponent<TextLabel>();
-        text.Color = Color.Hex(0xFFE14D);
-        text.Outline = Color.Hex(0x7A1010);
-        text.OutlineWidth = 0.14f;
-        var pop = number.AddComponent<DamagePop>();
-        pop.Label = text;
-        pop.Shadow = shadow;
-        pop.BaseSize = 1.3f;
-        number.SetActive(false);
-        boss.CountNumber = pop;
+        boss.CountNumber = DamageNumber(null, root.Transform, "GiantCountNumber", Color.Hex(0xFFE14D), Color.Hex(0x7A1010), 1.3f);
 
         giant.Attach(boss);
         trigger.Boss = boss;

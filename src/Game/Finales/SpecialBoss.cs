@@ -364,6 +364,9 @@ public sealed class SpecialBossPlayer : MoveTarget
         EventManager.Instance.Notify(MessageSystemEvents.Game.SpecialBossFightUpdate);
         PlayerAni?.SetTrigger(hHurt);
         player?.PlayHurtBurst();
+        if (player != null)
+            FinaleRunner.FighterOf(player).CountNumberAni?.Show("-" + i.ToString(CultureInfo.InvariantCulture),
+                player.Transform.Position + Vector3.UnitY * (HumanoidModel.Height * player.Transform.LossyScale.Y + 0.6f));
         SetState(Hp < 0 ? SpecialFightState.Death : SpecialFightState.Stunned);
     }
 
