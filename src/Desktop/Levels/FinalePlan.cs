@@ -7,7 +7,7 @@ public sealed class Finale
     /// <summary>Settings written into the template's "fields", in this order.</summary>
     public IReadOnlyList<(string name, object value)> Fields { get; }
 
-    readonly Func<int, (string name, object value)[]>? byStrength;
+    readonly Func<float, Finale>? fit;
 
     public Finale(string template, params (string name, object value)[] fields)
     {
@@ -15,16 +15,11 @@ public sealed class Finale
         Fields = fields;
     }
 
-    /// <summary>A finale whose settings follow the strength the level's best line ends with (a boss to match).</summary>
-    public Finale(string template, Func<int, (string name, object value)[]> byStrength)
-    {
-        Template = template;
-        Fields = Array.Empty<(string, object)>();
-        this.byStrength = byStrength;
-    }
+    /// <summary>A finale whose settings follow the level: <paramref name="fit"/> makes them from the best line's end strength.</summary>
+    public Finale(string template, Func<float, Finale> fit) : this(template) { this.fit = fit; }
 
-    /// <summary>This finale with its settings for a level whose best line ends with <paramref name="best"/> strength.</summary>
-    public Finale For(int best) => byStrength == null ? this : new Finale(Template, byStrength(best));
+    /// <summary>The finale as placed in a level whose best line ends with <paramref name="best"/> strength.</summary>
+    public Finale Fit(float best) => fit?.Invoke(best) ?? this;
 
     public override string ToString() => Template;
 }
@@ -45,27 +40,40 @@ public static class FinalePlan
     /// The boss fight: a boss of half the strength the best line ends with, so the autoplayer's taps win the duel
     /// (a runner needs about seven tenths of the boss's hit points to win trading blows) and a weaker runner loses it.
     /// </summary>
-    public static readonly Finale BossFight = new("BossFight", best => new (string, object)[] { ("FightCharacter.HP", Math.Max(10, best / 2)) });
+    static Finale Boss => new("BossFight", best => new Finale("BossFight", ("FightCharacter.HP", Math.Max(10, (int)best / 2))));
 
     /// <summary>The same with a bigger boss that carries an axe (a level whose runner may come with a weapon: the charged strike).</summary>
-    public static readonly Finale AxeBoss = new("BossFight", best => new (string, object)[] { ("FightCharacter.HP", Math.Max(12, best * 3 / 5)), ("FightCharacter.WeaponEnum", "FuTou") });
+    static Finale AxeBoss => new("BossFight", best => new Finale("BossFight", ("FightCharacter.HP", Math.Max(12, (int)best * 3 / 5)), ("FightCharacter.WeaponEnum", "FuTou")));
 
     /// <summary>The giant's duel: as many hit points as the best line's strength (about ten blows), a strike of a quarter of it.</summary>
-    public static readonly Finale SpecialBoss = new("SpecialBoss", best => new (string, object)[] { ("SpecialBoss.Hp", Math.Max(20, best)), ("SpecialBoss.AttackValue", Math.Max(2, best / 4)) });
+    static Finale Giant => new("SpecialBoss", best => new Finale("SpecialBoss", ("SpecialBoss.Hp", Math.Max(20, (int)best)), ("SpecialBoss.AttackValue", Math.Max(2, (int)best / 4))));
 
     /// <summary>
-    /// The placed finales of each level set, by level number: a first boss fight early in the set, the giant's duel
-    /// a few levels later, then both mixed with the chest run (the elite bosses stand on the lanes of <see cref="EliteLevels"/>).
+    /// The team fight against a boss whose blasts cost two soldiers. A squad raised from about four fifths of the
+    /// level's best strength s deals about s² / 30 before it falls; the boss gets about half of that.
+    /// </summary>
+    static Finale Team => new("TeamFight", best =>
+        new Finale("TeamFight", ("BossMaxHp", Math.Max(10, (int)MathF.Round(0.017f * best * best))), ("BossAttackValue", 3)));
+
+    /// <summary>The chaos fight against about two fifths of the level's best strength in defenders.</summary>
+    static Finale Chaos => new("ChaosFight", best =>
+        new Finale("ChaosFight", ("EnemyCount", Math.Max(4, (int)MathF.Round(0.4f * Math.Min(best, 121f))))));
+
+    /// <summary>
+    /// The placed finales of each level set, by level number: a first boss fight early in the set, the giant's duel a
+    /// few levels later, then the army fights, all mixed with the chest run (the elite bosses stand on the lanes of
+    /// <see cref="EliteLevels"/>).
     /// </summary>
     static readonly Dictionary<string, (int level, Finale finale)[]> Placed = new(StringComparer.Ordinal)
     {
         ["1"] = new[]
         {
-            (5, BossFight), (8, SpecialBoss), (9, AxeBoss), (12, BossFight), (15, SpecialBoss), (16, BossFight), (20, BossFight),
-            (23, SpecialBoss), (25, BossFight), (30, BossFight), (31, SpecialBoss), (35, BossFight), (37, SpecialBoss), (39, BossFight),
+            (5, Boss), (8, Giant), (9, AxeBoss), (12, Boss), (14, Boss), (15, Giant), (16, Team), (17, Chaos), (19, Team),
+            (20, Boss), (22, Chaos), (23, Giant), (24, Team), (25, Boss), (27, Chaos), (28, Team), (29, Giant), (30, Boss),
+            (31, Chaos), (32, Boss), (33, Team), (35, Chaos), (36, Team), (37, Chaos), (38, Giant), (39, Boss),
         },
-        ["2"] = new[] { (4, BossFight), (7, SpecialBoss), (9, AxeBoss), (13, BossFight), (14, SpecialBoss) },
-        ["3"] = new[] { (5, BossFight), (8, SpecialBoss), (10, BossFight), (12, SpecialBoss), (14, BossFight) },
+        ["2"] = new[] { (4, Boss), (7, Giant), (9, AxeBoss), (11, Team), (12, Boss), (13, Chaos), (14, Giant) },
+        ["3"] = new[] { (5, Boss), (8, Giant), (10, Boss), (11, Chaos), (12, Team), (13, Giant), (14, Boss) },
     };
 
     /// <summary>Levels with an elite boss standing on the lane (from level 11, where the levels mix their pieces), by set.</summary>

@@ -60,8 +60,7 @@ public static class LevelMaker
             if (closest == null || score > closestScore)
             {
                 closestScore = score;
-                var placed = finale.For((int)check.Best);
-                closest = new MadeLevel { Set = set.Name, Number = number, Layout = layout, Check = check, Finale = placed, Passed = passed, Text = layout.Write(placed) };
+                closest = new MadeLevel { Set = set.Name, Number = number, Layout = layout, Check = check, Finale = finale, Passed = passed, Text = layout.Write(finale.Fit(check.Best)) };
             }
             if (passed) break;
         }
