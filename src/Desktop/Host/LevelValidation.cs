@@ -60,7 +60,7 @@ public static class LevelValidation
     /// <summary>How a finale's outcome reads in the table: "lost", the boss fight's multiplier, "chest" for a reward.</summary>
     public static string OutcomeLabel(RunResult r) => r.FinaleResult switch
     {
-        null => r.Finale == null ? "-" : "none",
+        null => r.Finale == null ? "-" : r.Result == "win" ? "won" : "none",
         0 => "lost",
         int v when r.Finale == Quorvel.Game.Finales.FinaleTemplates.BossFight => "x" + GameUIController.BossMultiplier(v).ToString("0.0", CultureInfo.InvariantCulture),
         int v when r.Finale == Quorvel.Game.Finales.FinaleTemplates.SpecialBoss => "chest",
