@@ -22,6 +22,7 @@ public sealed class Options
     public string? ReportFile;
     public string? TraceFile;
     public string? ScreenshotFile;
+    public string? RecordFile;
     public float ScreenshotAt = 3f;
     public int Width = 540, Height = 960;
     /// <summary>The width the 3D scene is drawn at: 0 the window's, null chosen for the renderer.</summary>
@@ -31,6 +32,9 @@ public sealed class Options
     public string? AnalyticsEndpoint;
     public string Ads = "normal";
     public bool ValidateLevels;
+    /// <summary>The content folder <c>--make-levels</c> writes into (or compares with, under <see cref="CheckLevels"/>).</summary>
+    public string? MakeLevels;
+    public bool CheckLevels;
     public bool Bench;
     public bool Help;
     public string? RenderDemo;
@@ -53,6 +57,7 @@ Usage: ./quorvel [options]
   --trace FILE               one JSON line per physics step
   --screenshot FILE          save a PNG of the window (windowed runs) ...
   --screenshot-at S          ... at S seconds (default 3)
+  --record FILE              write every input of a windowed run as an input script that replays it
   --width W --height H       window size in pixels (default 540x960)
   --scene-width PX           draw the 3D scene this many pixels wide and stretch it over the window
                              (0: the window's width; default: the window's on a hardware GPU, about
@@ -63,6 +68,8 @@ Usage: ./quorvel [options]
   --analytics-endpoint URL   the event poster's endpoint (none by default)
   --ads normal|none          the local ad network fills normally, or never
   --validate-levels          play every shipped level with the autoplayer and print a table
+  --make-levels [DIR]        lay out the shipped levels and skies into the content folder DIR (default: content)
+  --check                    with --make-levels: write nothing, compare the files in DIR with what would be made
   --clock UNIX_SECONDS       start the game's UTC clock at that moment (it runs on with the game)
   --help                     this text
 """;
@@ -107,6 +114,7 @@ Usage: ./quorvel [options]
                 case "--report": o.ReportFile = Value(); break;
                 case "--trace": o.TraceFile = Value(); break;
                 case "--screenshot": o.ScreenshotFile = Value(); break;
+                case "--record": o.RecordFile = Value(); break;
                 case "--screenshot-at": o.ScreenshotAt = Float(0); break;
                 case "--width": o.Width = (int)Long(100, 8192); break;
                 case "--height": o.Height = (int)Long(100, 8192); break;
@@ -129,6 +137,10 @@ Usage: ./quorvel [options]
                         break;
                     }
                 case "--validate-levels": o.ValidateLevels = true; break;
+                case "--make-levels":
+                    o.MakeLevels = i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : "content";
+                    break;
+                case "--check": o.CheckLevels = true; break;
                 case "--clock": o.Clock = Long(0, 253402300799); break; // up to the last second of year 9999
                 case "--bench": o.Bench = true; break;
                 case "--help": case "-h": o.Help = true; break;
@@ -136,8 +148,10 @@ Usage: ./quorvel [options]
                 default: throw new UsageException($"unknown option '{a}'");
             }
         }
+        if (o.CheckLevels && o.MakeLevels == null) throw new UsageException("--check goes with --make-levels");
         if (o.LevelFile != null && o.LevelData != null) throw new UsageException("--level-file and --level-data cannot be used together");
         if (o.ScreenshotFile != null && o.Headless) throw new UsageException("--screenshot needs a window; leave out --headless");
+        if (o.RecordFile != null && o.Headless) throw new UsageException("--record records a window's input; leave out --headless");
         return o;
     }
 

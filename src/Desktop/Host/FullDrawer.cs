@@ -29,6 +29,7 @@ public sealed class FullDrawer : IFrameDrawer
 
     public void Draw(Runtime rt)
     {
+        Budget.NewFrame();
         if (rt.Scenes.ActiveScene == "Boot") scene!.Preload(4.0);
         var (w, h) = SceneRenderer.WindowSize(rt);
         scene!.SceneWidth = SceneWidth ?? AutoSceneWidth(software, w, h);
@@ -47,6 +48,9 @@ public sealed class FullDrawer : IFrameDrawer
 
     public void Unload()
     {
+        long heap = GC.GetGCMemoryInfo().HeapSizeBytes;
+        long rss = Environment.WorkingSet;
+        Console.Error.WriteLine($"memory: resident {rss >> 20} MB, managed heap {heap >> 20} MB, {RenderTexturePool.Live} render textures of {RenderTexturePool.LivePixels * 4 >> 20} MB");
         scene?.Dispose();
         fonts?.Dispose();
     }

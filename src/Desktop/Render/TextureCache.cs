@@ -17,28 +17,77 @@ sealed class RenderTexturePool
 
     public static (int w, int h) Bucket(int w, int h) => ((w + 31) / 32 * 32, (h + 15) / 16 * 16);
 
+    /// <summary>Render textures alive now, and their pixels (what they hold in memory).</summary>
+    public static int Live { get; private set; }
+    public static long LivePixels { get; private set; }
+
     public RenderTexture2D Take(int bw, int bh)
     {
         if (free.TryGetValue((bw, bh), out var st) && st.Count > 0) { count--; return st.Pop(); }
-        var rt = Raylib.LoadRenderTexture(bw, bh);
+        Live++; LivePixels += (long)bw * bh;
+        var rt = ColourOnly(bw, bh);
         Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
         return rt;
     }
 
+    /// <summary>
+    /// A render texture with a colour attachment and no depth buffer: drawings of the interface need no depth,
+    /// and a depth buffer would double what each cached drawing holds in memory.
+    /// </summary>
+    static unsafe RenderTexture2D ColourOnly(int w, int h)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return Raylib.LoadRenderTexture(w, h);
+        Rlgl.EnableFramebuffer(fbo);
+        uint tex = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        if (!complete)
+        {
+            Rlgl.UnloadTexture(tex);
+            Rlgl.UnloadFramebuffer(fbo);
+            return Raylib.LoadRenderTexture(w, h);
+        }
+        return new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = tex, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+    }
+
     public void Give(RenderTexture2D rt, int bw, int bh)
     {
-        if (count >= MaxFree) { Raylib.UnloadRenderTexture(rt); return; }
+        if (count >= MaxFree) { Unload(rt, bw, bh); return; }
         if (!free.TryGetValue((bw, bh), out var st)) free[(bw, bh)] = st = new Stack<RenderTexture2D>();
         st.Push(rt);
         count++;
     }
 
+    static void Unload(RenderTexture2D rt, int bw, int bh)
+    {
+        Raylib.UnloadRenderTexture(rt);
+        Live--; LivePixels -= (long)bw * bh;
+    }
+
     public void Clear()
     {
-        foreach (var st in free.Values) while (st.Count > 0) Raylib.UnloadRenderTexture(st.Pop());
+        foreach (var (size, st) in free) while (st.Count > 0) Unload(st.Pop(), size.Item1, size.Item2);
         free.Clear();
         count = 0;
     }
+}
+
+/// <summary>
+/// How many new drawings may be rendered into textures in one frame. A screen that opens brings dozens of
+/// new texts and boxes; rendering them all at once is a stutter on a software renderer (each texture switch
+/// waits for the rasteriser), so past the budget a drawing is drawn directly and cached in a later frame.
+/// </summary>
+static class Budget
+{
+    public const int RendersPerFrame = 8;
+    public static int Spent;
+    public static void NewFrame() => Spent = 0;
 }
 
 /// <summary>
@@ -109,6 +158,8 @@ sealed class TextureCache<TKey> where TKey : notnull
     public Entry? Begin(in TKey key, int w, int h, float pad, float contentW)
     {
         if (w <= 0 || h <= 0 || w > MaxTexture || h > MaxTexture) return null;
+        if (Budget.Spent >= Budget.RendersPerFrame) return null; // drawn as it is this frame, cached in a later one
+        Budget.Spent++;
         if (entries.Count >= MaxEntries) EvictOldest();
         var (bw, bh) = RenderTexturePool.Bucket(w, h);
         var rt = pool.Take(bw, bh);
@@ -190,7 +241,7 @@ sealed class TextureCache<TKey> where TKey : notnull
 
     public void Clear()
     {
-        foreach (var e in entries.Values) Raylib.UnloadRenderTexture(e.Rt);
+        foreach (var e in entries.Values) pool.Give(e.Rt, e.BucketW, e.BucketH);
         entries.Clear();
         lastSize = new ConditionalWeakTable<object, StrongBox<float>>();
     }

@@ -84,6 +84,11 @@ public sealed class Runtime : IDisposable
 {
     [ThreadStatic] static Runtime? current;
     public static Runtime? Current => current;
+    /// <summary>The current run; an error when this thread drives none.</summary>
+    public static Runtime Require => current ?? throw new InvalidOperationException("no run is current on this thread");
+
+    /// <summary>The objects this run owns beyond the engine's parts (see <see cref="RunLocal{T}"/>).</summary>
+    public RunServices Services { get; } = new();
 
     public Clock Time { get; } = new();
     public GameRandom Random { get; }
@@ -142,10 +147,18 @@ public sealed class Runtime : IDisposable
     public void Dispose()
     {
         if (disposed) return;
-        foreach (var o in objects.ToArray()) DestroyNow(o);
-        Physics.Dispose();
-        disposed = true;
-        if (current == this) current = null;
+        // The objects' OnDestroy runs with this run current, so it reaches this run's services.
+        var prev = current; current = this;
+        try
+        {
+            foreach (var o in objects.ToArray()) DestroyNow(o);
+            Physics.Dispose();
+        }
+        finally
+        {
+            disposed = true;
+            current = ReferenceEquals(prev, this) ? null : prev;
+        }
     }
 
     // ---- registry ----
@@ -268,13 +281,22 @@ public sealed class Runtime : IDisposable
             var t = Time;
             t.FrameCount++;
             t.UnscaledDeltaTime = realDelta;
-            t.DeltaTime = realDelta * t.TimeScale;
             t.RealTimeD += realDelta;
+            Input.BeginFrame(t.FrameCount);
+            if (Input.FocusChanged) NotifyApplicationPause(!Input.Focused);
+            if (!Input.Focused && !Input.FocusChanged)
+            {
+                // A window without the focus is a phone sent to the background: real time passes, the game stands.
+                t.DeltaTime = 0;
+                UpdateWatch.Stop();
+                LastUpdateSeconds = 0;
+                return;
+            }
+            t.DeltaTime = realDelta * t.TimeScale;
 
             // Game time moves at the start of the frame, so a wait started in a physics step or an
             // update of this frame counts from the same moment.
             t.GameTimeD += t.DeltaTime;
-            Input.BeginFrame(t.FrameCount);
             UI.ProcessPointer();
             RunStarts();
 
@@ -327,6 +349,18 @@ public sealed class Runtime : IDisposable
             LastPhysicsSeconds = physicsTicks / (double)Stopwatch.Frequency;
         }
         finally { current = prev ?? this; }
+    }
+
+    /// <summary>Tells every active behaviour that the game pauses (the window lost the focus) or resumes.</summary>
+    void NotifyApplicationPause(bool paused)
+    {
+        Log.Info(paused ? "focus lost: the game pauses" : "focus back: the game resumes");
+        foreach (var b in allBehaviours.ToArray())
+        {
+            if (!b.IsActiveAndEnabled) continue;
+            try { b.OnApplicationPause(paused); }
+            catch (Exception e) { Log.Error($"OnApplicationPause of {b.GetType().Name} on '{b.Name}' failed: {e}"); }
+        }
     }
 
     void Safe(Behaviour b, int phase)
@@ -386,6 +420,9 @@ public sealed class Runtime : IDisposable
 
     /// <summary>Makes this runtime the current one on this thread (hosts call it before touching game code).</summary>
     public void MakeCurrent() => current = this;
+
+    /// <summary>Leaves this thread without a current run (a thread that drove one and moves on to other work).</summary>
+    public static void ClearCurrent() => current = null;
 }
 
 public sealed class RuntimeOptions

@@ -8,7 +8,8 @@ namespace Quorvel.Game.Services;
 /// </summary>
 public sealed class ZentrikSDK : Behaviour
 {
-    static ZentrikSDK? inst;
+    static readonly RunLocal<ZentrikSDK?> instSlot = new();
+    static ZentrikSDK? inst { get => instSlot.Value!; set => instSlot.Value = value; }
 
     /// <summary>The client, made on first use on a persistent object "ZentrikSDK"; null without a runtime.</summary>
     public static ZentrikSDK? Inst
@@ -86,7 +87,7 @@ public sealed class ZentrikSDK : Behaviour
     }
 
     /// <summary>The application went to the background or came back.</summary>
-    public void OnApplicationPause(bool paused)
+    public override void OnApplicationPause(bool paused)
     {
         if (!isInit || native == null) return;
         if (paused) native.OnPause(activity); else native.OnResume(activity);
