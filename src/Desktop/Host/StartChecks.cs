@@ -45,6 +45,7 @@ public static class StartChecks
         Output("--trace", o.TraceFile);
         Output("--screenshot", o.ScreenshotFile);
         Output("--record", o.RecordFile);
+        Output("--record", o.RecordFile);
     }
 
     /// <summary>
