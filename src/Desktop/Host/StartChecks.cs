@@ -45,7 +45,6 @@ public static class StartChecks
         Output("--trace", o.TraceFile);
         Output("--screenshot", o.ScreenshotFile);
         Output("--record", o.RecordFile);
-        Output("--record", o.RecordFile);
     }
 
     /// <summary>
