@@ -11,7 +11,7 @@ public static class UiTexts
         ComingSoon = "soon", Close = "close", Max = "max", Level = "level", Free = "free", Islands = "islands", Power = "power",
         Paused = "paused", Victory = "victory", Defeat = "defeat", Next = "next", Retry = "retry", NewItem = "newitem", Collect = "collect",
         ReviewTitle = "reviewtitle", ReviewText = "reviewtext", Rate = "rate", Later = "later",
-        Ready = "ready", Fight = "fight", DoubleReward = "double";
+        Ready = "ready", Fight = "fight", ChooseIsland = "chooseisland";
 
     static readonly Dictionary<string, (string en, string ru)> texts = new()
     {
@@ -40,7 +40,7 @@ public static class UiTexts
         [Later] = ("LATER", "ПОЗЖЕ"),
         [Ready] = ("Get ready!", "Приготовься!"),
         [Fight] = ("FIGHT!", "В БОЙ!"),
-        [DoubleReward] = ("x2", "x2"),
+        [ChooseIsland] = ("Choose an island to attack", "Выбери остров для атаки"),
     };
 
     /// <summary>The dress items' names in Russian, by their name in the shop table.</summary>
