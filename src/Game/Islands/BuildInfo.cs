@@ -66,6 +66,7 @@ public sealed class BuildInfo : TargetPos
     /// <summary>A tap on the label: buys the building while it is not bought, else sends its soldiers.</summary>
     public void Touch()
     {
+        if (Islands.Instance?.islandCameraMove?.Dragged == true) return; // the finger panned the view
         if (!Unlock) { UnlockBuild(new EventMessage("building_position")); return; }
         OutSoldier();
     }
