@@ -510,3 +510,30 @@ public class PhysicsTests
         protected internal override void OnCollisionStay(Collision c) => N++;
     }
 }
+
+public class PhysicsLimitTests
+{
+    [Theory]
+    [InlineData(1e15f, 1f)]       // a floor stretched beyond what the body engine can place
+    [InlineData(1f, 1e15f)]       // a box placed far out
+    public void AColliderTooLargeOrTooFarOutIsLeftOutWithAnErrorAndThePhysicsRunsOn(float size, float at)
+    {
+        using var rt = new Runtime();
+        var huge = new SceneObject("huge");
+        huge.Transform.Position = new Vector3(0, 0, at);
+        huge.AddComponent<BoxCollider>().Size = new Vector3(8, 2, size);
+        var ball = new SceneObject("ball");
+        ball.Transform.Position = new Vector3(0, 5, 0);
+        ball.AddComponent<SphereCollider>();
+        ball.AddComponent<Rigidbody>();
+        rt.RunFrames(30);
+        Assert.Equal(1, rt.Log.Errors);
+        Assert.True(rt.Log.Contains("'huge' is too large or too far out"));
+        Assert.True(ball.Transform.Position.Y < 5);
+        // Brought back into range, it takes part again.
+        huge.Transform.Position = Vector3.Zero;
+        huge.GetComponent<BoxCollider>()!.Size = new Vector3(8, 2, 8);
+        rt.RunFrames(30);
+        Assert.Equal(1, rt.Log.Errors);
+    }
+}

@@ -32,7 +32,8 @@ public sealed class FullDrawer : IFrameDrawer
         if (rt.Scenes.ActiveScene == "Boot") scene!.Preload(4.0);
         var (w, h) = SceneRenderer.WindowSize(rt);
         scene!.SceneWidth = SceneWidth ?? AutoSceneWidth(software, w, h);
-        scene!.Draw(rt);
+        scene.DrawOffscreen(rt);
+        scene.Draw(rt);
         ui!.Draw(rt);
     }
 

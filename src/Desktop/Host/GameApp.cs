@@ -85,13 +85,13 @@ public sealed class GameApp : IDisposable
         }
         sb.Append(",\"timeScale\":").Append(Number(rt.Time.TimeScale)).Append('}');
         try { trace!.WriteLine(sb); }
-        catch (IOException e) { TraceFailed(e); }
+        catch (Exception e) when (AtomicFile.IsWriteFailure(e)) { TraceFailed(e); }
     }
 
     /// <summary>A number for a JSON line: null where it is not finite (JSON has no NaN or infinity).</summary>
     static string Number(float v) => float.IsFinite(v) ? v.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture) : "null";
 
-    void TraceFailed(IOException e)
+    void TraceFailed(Exception e)
     {
         Runtime.Log.Error($"the trace could not be written to '{Options.TraceFile}' ({e.Message}); it stops here");
         Runtime.AfterFixedStep -= WriteTrace;
@@ -150,7 +150,7 @@ public sealed class GameApp : IDisposable
             AtomicFile.WriteAllText(Options.ReportFile, BuildReport().ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }));
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (AtomicFile.IsWriteFailure(e))
         {
             Runtime.Log.Error($"the report could not be written to '{Options.ReportFile}' ({e.Message})");
             return false;
@@ -162,7 +162,7 @@ public sealed class GameApp : IDisposable
         Runtime.Log.Info("Quorvel stopping");
         Runtime.Dispose();
         // A full disk makes the last flushes fail; what could not be written is lost, the run still ends cleanly.
-        try { trace?.Dispose(); } catch (IOException) { }
-        try { logWriter.Dispose(); } catch (IOException) { }
+        try { trace?.Dispose(); } catch (Exception e) when (AtomicFile.IsWriteFailure(e)) { }
+        try { logWriter.Dispose(); } catch (Exception e) when (AtomicFile.IsWriteFailure(e)) { }
     }
 }

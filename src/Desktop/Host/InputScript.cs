@@ -18,6 +18,9 @@ public sealed class InputScript
 
     public readonly List<Command> Commands = new();
 
+    /// <summary>The latest time a script command may have (and the longest drag): a day of play.</summary>
+    public const double MaxTime = 86_400;
+
     public static InputScript Parse(string text, string source = "script")
     {
         var s = new InputScript();
@@ -32,14 +35,15 @@ public sealed class InputScript
             int ln = n + 1;
             UsageException Bad(string why) => new($"{source}:{ln}: {why}");
             if (!double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var t) || t < 0 || double.IsNaN(t) || double.IsInfinity(t))
-                throw Bad($"'{parts[0]}' is not a time in seconds");
+                throw Bad($"'{Clip(parts[0])}' is not a time in seconds");
+            if (t > MaxTime) throw Bad($"the time {Clip(parts[0])} is beyond {MaxTime} s (a day)");
             if (parts.Length < 2) throw Bad("a verb must follow the time");
             var verb = parts[1];
             float Num(int i)
             {
                 if (i >= parts.Length) throw Bad($"{verb} needs more numbers");
                 if (!float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || float.IsNaN(f) || float.IsInfinity(f))
-                    throw Bad($"'{parts[i]}' is not a number");
+                    throw Bad($"'{Clip(parts[i])}' is not a number");
                 return f;
             }
             void Count(int expected)
@@ -55,6 +59,7 @@ public sealed class InputScript
                         Count(5);
                         float secs = Num(6);
                         if (secs < 0) throw Bad("a drag cannot take negative time");
+                        if (secs > MaxTime) throw Bad($"a drag cannot take longer than {MaxTime} s");
                         s.Commands.Add(new Drag(t, ln, Num(2), Num(3), Num(4), Num(5), secs));
                         break;
                     }
@@ -62,25 +67,28 @@ public sealed class InputScript
                     Count(1); s.Commands.Add(new Tap(t, ln, parts[2])); break;
                 case "key":
                     Count(1);
-                    if (!InputState.TryParseKey(parts[2], out var key)) throw Bad($"unknown key '{parts[2]}'");
+                    if (!InputState.TryParseKey(parts[2], out var key)) throw Bad($"unknown key '{Clip(parts[2])}'");
                     s.Commands.Add(new Key(t, ln, key));
                     break;
                 case "event":
                     {
                         if (parts.Length is < 3 or > 4) throw Bad($"event takes a name and an optional value, got {parts.Length - 2} arguments");
                         var name = parts[2];
-                        if (!ScriptEvents.IsEventName(name)) throw Bad($"'{name}' is not an event name (Group.Name)");
+                        if (!ScriptEvents.IsEventName(name)) throw Bad($"'{Clip(name)}' is not an event name (Group.Name)");
                         object? value = null;
-                        if (parts.Length == 4 && !ScriptEvents.TryParseValue(name, parts[3], out value)) throw Bad($"'{parts[3]}' is not a value for {name}");
+                        if (parts.Length == 4 && !ScriptEvents.TryParseValue(name, parts[3], out value)) throw Bad($"'{Clip(parts[3])}' is not a value for {name}");
                         s.Commands.Add(new Event(t, ln, name, value));
                         break;
                     }
-                default: throw Bad($"unknown verb '{verb}'");
+                default: throw Bad($"unknown verb '{Clip(verb)}'");
             }
         }
         s.Commands.Sort((a, b) => a.Time != b.Time ? a.Time.CompareTo(b.Time) : a.Line.CompareTo(b.Line));
         return s;
     }
+
+    /// <summary>Script text for a message: long enough to recognise, never a whole huge line.</summary>
+    public static string Clip(string text) => text.Length <= 80 ? text : text[..80] + $"... ({text.Length} characters)";
 }
 
 /// <summary>Feeds an input script into the runtime's input, frame by frame, by unscaled time.</summary>
@@ -116,7 +124,7 @@ public sealed class InputScriptPlayer
                 case InputScript.Tap t:
                     if (!rt.UI.Tap(t.Name))
                     {
-                        var msg = $"input script line {t.Line}: no active interface element named '{t.Name}'";
+                        var msg = $"input script line {t.Line}: no active interface element named '{InputScript.Clip(t.Name)}'";
                         Problems.Add(msg);
                         rt.Log.Warn(msg);
                     }
@@ -133,7 +141,8 @@ public sealed class InputScriptPlayer
         {
             var d = drags[i].d;
             double k = d.Seconds <= 0 ? 1 : Math.Clamp((now - d.Time) / d.Seconds, 0, 1);
-            float x = (float)(d.X1 + (d.X2 - d.X1) * k), y = (float)(d.Y1 + (d.Y2 - d.Y1) * k);
+            // In double: the distance between two far-apart floats does not fit a float.
+            float x = (float)(d.X1 + ((double)d.X2 - d.X1) * k), y = (float)(d.Y1 + ((double)d.Y2 - d.Y1) * k);
             if (k >= 1)
             {
                 input.FeedPointer(true, x, y);

@@ -31,6 +31,12 @@ public static class Report
         foreach (var (k, v) in EventManager.Instance.SendCounts.OrderBy(kv => kv.Key, StringComparer.Ordinal)) events[k] = v;
         r["events"] = events;
         r["openScreens"] = new JsonArray(UIScreen.OpenScreens(rt).Select(s => (JsonNode)JsonValue.Create(s)!).ToArray());
+        r["audio"] = new JsonObject
+        {
+            ["musicClip"] = rt.Audio.MusicClip,
+            ["musicVolume"] = Math.Round(rt.Audio.MusicVolume, 4),
+            ["sounds"] = rt.Audio is RecordingAudio rec ? rec.Played.Count : null,
+        };
         r["log"] = new JsonObject { ["errors"] = rt.Log.Errors, ["warnings"] = rt.Log.Warnings };
         r["finale"] = Quorvel.Game.Finales.FinaleInfo.ToJson();
         r["island"] = IslandJson();

@@ -43,6 +43,7 @@ public static class WindowHost
         Drawer.Load(app.Runtime);
         var audio = AudioFactory.Create(app.Runtime);
         if (audio != null) app.Runtime.Audio = audio;
+        app.Runtime.UrlOpener = new Host.DesktopUrlOpener(app.Runtime.Log);
         var sw = new Stopwatch();
         bool shot = false;
         bool mouseDown = false;

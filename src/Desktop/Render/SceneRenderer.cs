@@ -224,7 +224,63 @@ public sealed class SceneRenderer : IDisposable
             Raylib.ClearBackground(Rl.ToRl(light.SkyBottom));
         }
         else ReleaseTarget();
+        DrawView(rt, cam, w, h, light, sky: true);
+        var ct = cam.Transform;
+        var eye = ct.Position + cam.ShakeOffset;
+        var right = Vector3.Normalize(ct.Right);
+        var up = Vector3.Normalize(ct.Up);
+        var fwd = Vector3.Normalize(ct.Forward);
+        if (frame % 300 == 0) CollectDeadMeshes();
+        if (offscreen && !PresentTarget(rt, sw, sh, w, h)) { DrawLabels(rt, sw, sh, eye, fwd, right, up); Raylib.EndTextureMode(); Stretch(sw, sh, w, h); return; }
+        DrawLabels(rt, w, h, eye, fwd, right, up);
+    }
 
+    readonly SceneLighting offscreenLight = new() { Fog = false };
+    readonly List<RenderTexture2D> targets = new();
+
+    /// <summary>
+    /// Draws the view of every camera that has a target texture into that texture (its background colour,
+    /// alpha included, behind what it sees; no sky, no fog, no labels). Call before <see cref="Draw"/>, inside
+    /// or outside BeginDrawing.
+    /// </summary>
+    public void DrawOffscreen(Runtime rt)
+    {
+        if (disposed) throw new ObjectDisposedException(nameof(SceneRenderer));
+        var cams = rt.Scene3D.Cameras;
+        for (int i = 0; i < cams.Count; i++)
+        {
+            var cam = cams[i];
+            var tex = cam.TargetTexture;
+            if (tex == null || !cam.IsActiveAndEnabled || tex.Width <= 0 || tex.Height <= 0) continue;
+            EnsureLoaded();
+            var target = TargetOf(tex);
+            var l = rt.Scene3D.Lighting;
+            offscreenLight.SunDirection = l.SunDirection;
+            offscreenLight.SunColor = l.SunColor;
+            offscreenLight.Ambient = l.Ambient;
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(Rl.ToRl(cam.Background));
+            DrawView(rt, cam, tex.Width, tex.Height, offscreenLight, sky: false);
+            Raylib.EndTextureMode();
+        }
+    }
+
+    /// <summary>The upload of a target texture, made (or remade at a new size) on first use.</summary>
+    RenderTexture2D TargetOf(RenderTexture tex)
+    {
+        if (tex.GpuHandle is RenderTexture2D have && have.Texture.Width == tex.Width && have.Texture.Height == tex.Height) return have;
+        if (tex.GpuHandle is RenderTexture2D old) { Raylib.UnloadRenderTexture(old); targets.Remove(old); }
+        var made = Raylib.LoadRenderTexture(tex.Width, tex.Height);
+        Raylib.SetTextureFilter(made.Texture, TextureFilter.Bilinear);
+        targets.Add(made);
+        tex.GpuHandle = made;
+        return made;
+    }
+
+    /// <summary>Gathers the renderers on the camera's layers and draws them from its eye into the current frame buffer of w × h pixels.</summary>
+    void DrawView(Runtime rt, Camera cam, int w, int h, SceneLighting light, bool sky)
+    {
+        int mask = cam.CullingMask;
         // Camera frame: right, up, forward of the transform; the eye includes the shake.
         var ct = cam.Transform;
         var eye = ct.Position + cam.ShakeOffset;
@@ -250,6 +306,7 @@ public sealed class SceneRenderer : IDisposable
             var r = renderers[i];
             var mesh = r.Mesh;
             if (mesh == null || mesh.Indices.Length == 0 || mesh.Vertices.Length == 0 || !r.IsActiveAndEnabled) continue;
+            if ((mask & (1 << (r.SceneObject.Layer & 31))) == 0) continue;
             var mat = r.Material;
             var col = mat?.Color ?? EColor.White;
             if (col.A <= 0.002f) continue;
@@ -310,16 +367,12 @@ public sealed class SceneRenderer : IDisposable
             LastDrawCalls++;
             LastInstances += b.Count;
         }
-        DrawSky(light);
+        if (sky) DrawSky(light);
         Rlgl.EnableColorBlend();
         if (late.Count > 0) DrawLate();
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
         LastSubmitMs = watch.Elapsed.TotalMilliseconds;
-
-        if (frame % 300 == 0) CollectDeadMeshes();
-        if (offscreen && !PresentTarget(rt, sw, sh, w, h)) { DrawLabels(rt, sw, sh, eye, fwd, right, up); Raylib.EndTextureMode(); Stretch(sw, sh, w, h); return; }
-        DrawLabels(rt, w, h, eye, fwd, right, up);
     }
 
     void EnsureTarget(int w, int h)
@@ -473,6 +526,7 @@ public sealed class SceneRenderer : IDisposable
         {
             var l = list[i];
             if (!l.IsActiveAndEnabled || string.IsNullOrEmpty(l.Text) || l.Color.A <= 0.002f) continue;
+            if (l.SceneObject.Layer == Camera.OffscreenLayer) continue; // a preview's labels are not the window's
             var p = l.Transform.Position;
             var d = p - eye;
             float z = Vector3.Dot(d, fwd);
@@ -554,6 +608,8 @@ public sealed class SceneRenderer : IDisposable
             if (g.Source.TryGetTarget(out var m) && ReferenceEquals(m.GpuHandle, g)) m.GpuHandle = null;
         }
         uploaded.Clear();
+        foreach (var t in targets) Raylib.UnloadRenderTexture(t);
+        targets.Clear();
         Raylib.UnloadMaterial(plain.Material); // unloads the shader with it
         Raylib.UnloadMaterial(textured.Material);
     }

@@ -50,6 +50,7 @@ public sealed class UiRenderer
                 {
                     case EImage img: DrawImage(f, img, r, ks, angle, pivot); break;
                     case Text t: DrawText(f, t, r, ks, angle, pivot); break;
+                    case RawImage raw: DrawRaw(raw, r); break;
                     default: continue;
                 }
                 LastGraphics++;
@@ -83,6 +84,20 @@ public sealed class UiRenderer
         float s = 1;
         for (var x = t; x != null && x.SceneObject.GetComponent<RectTransform>() != null; x = x.Parent) s *= x.LocalScale.X;
         return float.IsFinite(s) ? MathF.Abs(s) : 1f;
+    }
+
+    // ---- live pictures ----
+
+    /// <summary>A camera's picture over the rectangle, tinted by the graphic's colour (its alpha fades it). Nothing before the picture is drawn once.</summary>
+    static void DrawRaw(RawImage raw, RectF r)
+    {
+        if (raw.Texture?.GpuHandle is not RenderTexture2D target || raw.Color.A <= 0.003f) return;
+        var tex = target.Texture;
+        var c = raw.Color;
+        // premultiplied: the texture's own colours already carry their alpha
+        var tint = new Raylib_cs.Color((byte)(c.R * c.A * 255), (byte)(c.G * c.A * 255), (byte)(c.B * c.A * 255), (byte)(c.A * 255));
+        // a texture the frame buffer drew is upside down
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(r.X, r.Y, r.W, r.H), Vector2.Zero, 0, tint);
     }
 
     // ---- images ----

@@ -19,7 +19,7 @@ static class UiSprites
     static EColor Dark(EColor c, float k) => new(c.R * (1 - k), c.G * (1 - k), c.B * (1 - k), c.A);
 
     public static bool IsKnown(string name) => name is "circle" or "coin" or "gem" or "key" or "star" or "lock" or "arrow"
-        or "hand" or "check" or "cross" or "gear" or "chest" or "ring" or "soldier" or "swords";
+        or "hand" or "check" or "cross" or "gear" or "chest" or "ring" or "soldier" or "swords" or "tri" or "dome" or "oval";
 
     /// <summary>Draws a sprite; <paramref name="w"/> × <paramref name="h"/> is its box, centred on the origin.</summary>
     public static void Draw(Painter p, string name, float w, float h, EColor tint, EColor? outline, float outlinePx, float radialFill)
@@ -40,6 +40,9 @@ static class UiSprites
             case "cross": Cross(p, s, tint); break;
             case "gear": Gear(p, s, tint); break;
             case "chest": Chest(p, s, tint); break;
+            case "tri": Tri(p, w, h, tint, outline, outlinePx); break;
+            case "dome": Dome(p, w, h, tint, outline, outlinePx); break;
+            case "oval": Oval(p, w, h, tint, outline, outlinePx); break;
             case "soldier": Soldier(p, s, tint); break;
             case "swords": Swords(p, s, tint); break;
         }
@@ -56,6 +59,40 @@ static class UiSprites
         }
         if (outline is { } o) { p.Circle(Vector2.Zero, r, Mul(o, new EColor(1, 1, 1, tint.A))); r -= ow; }
         p.Circle(Vector2.Zero, r, tint);
+    }
+
+    /// <summary>A triangle standing on the bottom of its box, apex at the top middle (cones, horns, spikes, flames).</summary>
+    static void Tri(Painter p, float w, float h, EColor tint, EColor? outline, float ow)
+    {
+        Vector2 a = new(0, -h / 2), b = new(w / 2, h / 2), c = new(-w / 2, h / 2);
+        if (outline is { } o && ow > 0)
+        {
+            // the outline: the same triangle grown outwards by the outline's width
+            var centre = new Vector2(0, h / 6);
+            p.Fan(Grow(new List<Vector2> { a, b, c }, centre, ow * 1.6f), centre, Mul(o, new EColor(1, 1, 1, tint.A)));
+        }
+        p.Triangle(a, b, c, tint);
+    }
+
+    /// <summary>The top half of an ellipse filling its box, flat side down (caps, helmets, domes).</summary>
+    static void Dome(Painter p, float w, float h, EColor tint, EColor? outline, float ow)
+    {
+        var pts = new List<Vector2>(26);
+        for (int i = 0; i <= 24; i++)
+        {
+            float t = MathF.PI * i / 24;
+            pts.Add(new Vector2(-MathF.Cos(t) * w / 2, h / 2 - MathF.Sin(t) * h));
+        }
+        var centre = new Vector2(0, h / 4);
+        if (outline is { } o && ow > 0) p.Fan(Grow(pts, centre, ow), centre, Mul(o, new EColor(1, 1, 1, tint.A)));
+        p.Fan(pts, centre, tint);
+    }
+
+    /// <summary>An ellipse filling its box.</summary>
+    static void Oval(Painter p, float w, float h, EColor tint, EColor? outline, float ow)
+    {
+        if (outline is { } o && ow > 0) p.Ellipse(Vector2.Zero, w / 2 + ow, h / 2 + ow, Mul(o, new EColor(1, 1, 1, tint.A)), Mul(o, new EColor(1, 1, 1, tint.A)));
+        p.Ellipse(Vector2.Zero, w / 2, h / 2, tint, tint);
     }
 
     static void RingShape(Painter p, float s, EColor tint, float fill)

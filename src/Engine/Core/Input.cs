@@ -44,8 +44,19 @@ public sealed class InputState
     public bool MouseUp => !held && wasHeld;
     public long Frame { get; private set; }
 
-    public void FeedPointer(bool down, float x, float y) => pointerEvents.Enqueue((down, new Vector2(x, y)));
-    public void FeedPointerMove(float x, float y) => pointerEvents.Enqueue((held || PendingHeld(), new Vector2(x, y)));
+    public void FeedPointer(bool down, float x, float y) => pointerEvents.Enqueue((down, OnScreen(x, y)));
+    public void FeedPointerMove(float x, float y) => pointerEvents.Enqueue((held || PendingHeld(), OnScreen(x, y)));
+
+    /// <summary>
+    /// A pointer position held near the window: a mouse dragged past the edge reads a little outside it (up
+    /// to one window size beyond each edge), never a far-off number; a coordinate that is not a number keeps the last one.
+    /// </summary>
+    Vector2 OnScreen(float x, float y)
+    {
+        var last = pointerEvents.Count > 0 ? pointerEvents.Last().pos : pos;
+        float w = Math.Max(1, ScreenWidth), h = Math.Max(1, ScreenHeight);
+        return new Vector2(float.IsNaN(x) ? last.X : Math.Clamp(x, -w, 2 * w), float.IsNaN(y) ? last.Y : Math.Clamp(y, -h, 2 * h));
+    }
     public void FeedKey(KeyCode key) => keyEvents.Enqueue(key);
     /// <summary>Mouse-wheel notches (positive away from the user); they add up until the next frame.</summary>
     public void FeedWheel(float notches) => wheelPending += notches;

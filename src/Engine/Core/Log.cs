@@ -25,8 +25,12 @@ public sealed class EngineLog
     public void Warn(string text) { Warnings++; Write(LogLevel.Warning, text); }
     public void Error(string text) { Errors++; Write(LogLevel.Error, text); }
 
+    /// <summary>The longest line the log keeps; longer ones (a huge name from outside) are cut.</summary>
+    public const int MaxLineLength = 2000;
+
     void Write(LogLevel level, string text)
     {
+        if (text.Length > MaxLineLength) text = text[..MaxLineLength] + $"... (cut: {text.Length} characters)";
         if (Recent.Count >= RecentCapacity) Recent.RemoveRange(0, RecentCapacity / 4);
         Recent.Add(text);
         foreach (var s in sinks)

@@ -82,6 +82,7 @@ public sealed class Runtime : IDisposable
     public IStoredSettings Settings { get; set; }
     public IAudioPlayer Audio { get; set; } = new RecordingAudio();
     public IHaptics Haptics { get; set; } = new NullHaptics();
+    public IUrlOpener UrlOpener { get; set; } = new NullUrlOpener();
     public SceneManager Scenes { get; }
     public TemplateRegistry Templates { get; } = new();
     public ContentStore Content { get; set; }

@@ -8,7 +8,7 @@ public static class Layers
     static readonly string[] names = new string[32];
     static Layers()
     {
-        names[0] = "Default"; names[1] = "TransparentFX"; names[2] = "Ignore Raycast"; names[4] = "Water"; names[5] = "UI";
+        names[0] = "Default"; names[1] = "TransparentFX"; names[2] = "Ignore Raycast"; names[4] = "Water"; names[5] = "UI"; names[Camera.OffscreenLayer] = "Offscreen";
     }
 
     /// <summary>Names a layer index (game set-up does this once).</summary>

@@ -13,6 +13,8 @@ internal sealed class ColliderState
     public readonly int Id;
     public bool Registered;
     public bool PendingDetach;
+    /// <summary>Left out of the body engine for a size or place it cannot take (logged once).</summary>
+    public bool Refused;
 
     /// <summary>The enabled rigid body this collider belongs to this step, if any.</summary>
     public Rigidbody? Rb;

@@ -215,6 +215,13 @@ public sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter, INarr
             var kind = c.Kind;
             if (s.Body == target && s.InnerKind == kind && s.Dims == dims && s.RelPos == relPos && s.RelRot == relRot) continue;
             Detach(s);
+            if (!FitsTheWorld(target.Transform.Position, dims, relPos))
+            {
+                if (!s.Refused) rt.Log.Error($"physics: the collider of '{c.SceneObject.Name}' is too large or too far out (size {dims}, at {target.Transform.Position}); it is left out of the physics");
+                s.Refused = true;
+                continue;
+            }
+            s.Refused = false;
             Attach(s, target, kind, dims, relPos, relRot);
         }
 
@@ -269,6 +276,16 @@ public sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter, INarr
         world.Remove(p.J);
         standalones.Remove(p);
         s.Standalone = null;
+    }
+
+    /// <summary>The largest size and distance from the origin a collider may have; beyond it the body engine cannot place it.</summary>
+    public const float MaxExtent = 1e6f;
+
+    static bool FitsTheWorld(Vector3 at, Vector3 dims, Vector3 relPos)
+    {
+        static bool Ok(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z)
+            && MathF.Abs(v.X) <= MaxExtent && MathF.Abs(v.Y) <= MaxExtent && MathF.Abs(v.Z) <= MaxExtent;
+        return Ok(at) && Ok(dims) && Ok(relPos) && Ok(at + relPos + dims) && Ok(at + relPos - dims);
     }
 
     void Attach(ColliderState s, BodyProxy target, ShapeKind kind, Vector3 dims, Vector3 relPos, Quaternion relRot)

@@ -86,9 +86,33 @@ public sealed class TextLabel : Behaviour
     protected override void OnDisable() => Runtime.Scene3D.Remove(this);
 }
 
+/// <summary>
+/// A picture the host draws a camera's view into instead of the window (a <see cref="Camera.TargetTexture"/>),
+/// shown on the interface by a <see cref="RawImage"/>. Size in pixels; the host makes and resizes its upload.
+/// </summary>
+public sealed class RenderTexture
+{
+    public int Width { get; set; }
+    public int Height { get; set; }
+    public RenderTexture(int width, int height) { Width = width; Height = height; }
+    /// <summary>The host's upload of this picture, owned by the host.</summary>
+    public object? GpuHandle { get; set; }
+}
+
 public sealed class Camera : Behaviour
 {
+    /// <summary>
+    /// The layer of objects that only cameras drawing into a texture see (a preview on a panel). The window's
+    /// camera leaves it out unless its <see cref="CullingMask"/> says otherwise.
+    /// </summary>
+    public const int OffscreenLayer = 31;
+    public const int DefaultCullingMask = ~(1 << OffscreenLayer);
+
     public float FieldOfView { get; set; } = 60f;
+    /// <summary>The layers this camera draws: renderers whose object's layer bit is set.</summary>
+    public int CullingMask { get; set; } = DefaultCullingMask;
+    /// <summary>When set, the host draws this camera's view into the texture (never into the window).</summary>
+    public RenderTexture? TargetTexture { get; set; }
     public float Near { get; set; } = 0.3f;
     public float Far { get; set; } = 300f;
     public Color Background { get; set; } = new(0.55f, 0.78f, 0.95f);
@@ -154,7 +178,15 @@ public sealed class Scene3D
     public readonly List<TextLabel> Labels = new(64);
     public readonly List<Camera> Cameras = new(2);
     public SceneLighting Lighting { get; set; } = new();
-    public Camera? MainCamera => Cameras.Count > 0 ? Cameras[0] : null;
+    /// <summary>The first camera that draws into the window (cameras drawing into a texture are not it).</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            for (int i = 0; i < Cameras.Count; i++) if (Cameras[i].TargetTexture == null) return Cameras[i];
+            return null;
+        }
+    }
 
     internal void Add(MeshRenderer r) => Renderers.Add(r);
     internal void Remove(MeshRenderer r) => Renderers.Remove(r);

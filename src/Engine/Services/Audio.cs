@@ -45,3 +45,18 @@ public sealed class NullHaptics : IHaptics
     public readonly List<HapticPattern> Played = new();
     public void Play(HapticPattern pattern) => Played.Add(pattern);
 }
+
+/// <summary>
+/// The platform's opener of web addresses (a store page, a review page). The desktop window opens them
+/// in the system's browser; headless runs and tests keep the stand-in, which only remembers them.
+/// </summary>
+public interface IUrlOpener
+{
+    void Open(string url);
+}
+
+public sealed class NullUrlOpener : IUrlOpener
+{
+    public readonly List<string> Opened = new();
+    public void Open(string url) => Opened.Add(url);
+}

@@ -233,7 +233,7 @@ public sealed class JsonFileSettings : MemorySettings
         {
             AtomicFile.WriteAllText(path, obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (AtomicFile.IsWriteFailure(e))
         {
             Unsaved = true;
             FailedWrites++;
@@ -251,6 +251,9 @@ public sealed class JsonFileSettings : MemorySettings
 
 public static class AtomicFile
 {
+    /// <summary>Whether <paramref name="e"/> is a file that could not be written: no room, no rights, past the size limit.</summary>
+    public static bool IsWriteFailure(Exception e) => e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException;
+
     static string TempPrefix(string path) => $".{Path.GetFileName(path)}.";
 
     /// <summary>Writes a temporary file beside <paramref name="path"/>, flushes it to disk and renames it over the target.

@@ -14,7 +14,7 @@ public enum FillMethod { None, Horizontal, Vertical, Radial }
 
 /// <summary>
 /// A filled shape. <see cref="Sprite"/> names a shape the host draws in code: "" (rounded box),
-/// "circle", "coin", "gem", "key", "star", "lock", "arrow", "hand", "check", "cross", "gear", "chest", "ring", "bar".
+/// "circle", "coin", "gem", "key", "star", "lock", "arrow", "hand", "check", "cross", "gear", "chest", "ring", "bar", "tri" (a triangle, apex up), "dome" (a half ellipse, flat side down), "oval".
 /// </summary>
 public sealed class Image : Graphic
 {
@@ -45,4 +45,10 @@ public sealed class Text : Graphic
     /// <summary>Shrinks the font to fit the rectangle's width.</summary>
     public bool BestFit { get; set; } = true;
     public Text() { RaycastTarget = false; }
+}
+
+/// <summary>Shows a picture the host drew into a <see cref="RenderTexture"/> (a camera's live view), stretched over its rectangle.</summary>
+public sealed class RawImage : Graphic
+{
+    public RenderTexture? Texture { get; set; }
 }

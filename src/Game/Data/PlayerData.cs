@@ -56,7 +56,7 @@ public sealed partial class PlayerData
         if (rt.Settings is not JsonFileSettings f) return "(memory)";
         var dir = Path.GetDirectoryName(Path.GetFullPath(f.FilePath))!;
         var path = Path.Combine(dir, $"PlayInfo.corrupt-{DateTime.UtcNow:yyyyMMddTHHmmssfff}");
-        try { AtomicFile.WriteAllText(path, text); } catch (IOException) { return "(not written)"; }
+        try { AtomicFile.WriteAllText(path, text); } catch (Exception e) when (AtomicFile.IsWriteFailure(e)) { return "(not written)"; }
         return path;
     }
 
@@ -110,6 +110,21 @@ public sealed partial class PlayerData
         if (item == null) { GameLog.e($"no shop item with id {ShopDataId}"); return; }
         if (!playInfo.shopItems.Contains(item.id)) playInfo.shopItems.Add(item.id);
         AddShopUse(item.type, item.id);
+    }
+
+    /// <summary>
+    /// Buys a shop item: the price leaves the gold and the item is owned and worn, all in one save, so the
+    /// purchase is either wholly stored or not at all. Sends "UI.UpdateGold".
+    /// </summary>
+    public void BuyShopItem(int ShopDataId, int price)
+    {
+        var item = GameData.Instance.GetShopData(ShopDataId);
+        if (item == null) { GameLog.e($"no shop item with id {ShopDataId}"); return; }
+        playInfo.gold -= price;
+        if (!playInfo.shopItems.Contains(item.id)) playInfo.shopItems.Add(item.id);
+        playInfo.shopUsed = KvText.addKv(playInfo.shopUsed, item.type.ToString(), item.id.ToString());
+        Save();
+        Notify(MessageSystemEvents.UI.UpdateGold);
     }
 
     /// <summary>Unlocks a building; the first one starts full, later ones start empty.</summary>

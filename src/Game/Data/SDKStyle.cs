@@ -19,6 +19,10 @@ public sealed class SDKStyle
     public string InterstitialAdUnitId = "", RewardedAdUnitId = "", BannerAdUnitId = "";
     public string AttributionApiKey = "";
     public string LeaderboardId = "";
+    /// <summary>The game's page in the app store (the rating dialog's five stars open it); only an http(s) address is opened.</summary>
+    public string StorePageUrl = "";
+    /// <summary>Where the in-app review flow leads on a platform without one (the desktop); only an http(s) address is opened.</summary>
+    public string ReviewUrl = "";
 
     /// <summary>Whole seconds since 1970-01-01 UTC, the fraction cut off.</summary>
     public static long Timestamp => (long)Math.Floor((Now - DateTime.UnixEpoch).TotalSeconds);

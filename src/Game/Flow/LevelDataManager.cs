@@ -83,6 +83,7 @@ public sealed class LevelDataManager
                 || excel.ValueKind != JsonValueKind.Array)
                 throw new FormatException("the text has no \"excel\" list of levels");
             int ordinal = 0;
+            bool ended = false;
             foreach (var item in excel.EnumerateArray())
             {
                 ordinal++;
@@ -105,10 +106,27 @@ public sealed class LevelDataManager
                         throw new FormatException($"{partName} is not a text");
                     }
                     lastPart = part.GetString()!;
-                    if (lastPart == "End") break;
-                    level.Map.Elements.Add(ParsePart(lastPart, $"level {level.LevelId}, {partName}", partName));
+                    if (lastPart == "End") { ended = true; break; }
+                    var element = ParsePart(lastPart, $"level {level.LevelId}, {partName}", partName);
+                    if (PartProblem(element) is { } problem)
+                    {
+                        Runtime.Current?.Log.Warn($"{where}: {partName} '{Clip(lastPart)}': {problem}; the part is left out");
+                        continue;
+                    }
+                    level.Map.Elements.Add(element);
                 }
+                if (!ended && item.TryGetProperty("Part-" + (MaxParts + 1).ToString(CultureInfo.InvariantCulture), out _))
+                    Runtime.Current?.Log.Warn($"{where}: a level has at most {MaxParts} parts; Part-{MaxParts + 1} and later are not read");
+                ended = false;
                 AddEnd(level.Map, level.LevelId);
+                float length = level.Map.Elements.Sum(e => e.Length);
+                if (Quorvel.Game.Flow.LevelRules.LaneProblem(length) is { } laneProblem)
+                {
+                    GameLog.e($"{where}: the level is refused: {laneProblem}");
+                    continue;
+                }
+                if (LevelIdToLevelData.ContainsKey(level.LevelId))
+                    Runtime.Current?.Log.Warn($"{where}: a second level with the id '{Clip(level.LevelId)}'; it replaces the first");
                 LevelIdToLevelData[level.LevelId] = level;
             }
         }
@@ -118,6 +136,21 @@ public sealed class LevelDataManager
             GameLog.e(ErrorContentPrefix + lastPart);
         }
     }
+
+    /// <summary>Why a part cannot be laid out (a size the lane cannot hold, a door that leaves no strength), or null.</summary>
+    static string? PartProblem(MapManager.Element e)
+    {
+        if (Quorvel.Game.Flow.LevelRules.PartProblem(e.PositionX, e.Length) is { } size) return size;
+        if (MapManager.TemplateNameOf(e.Name) != "Props") return null;
+        int dash = e.Name.IndexOf('-');
+        if (dash < 0) return null;
+        var typeName = e.Name[..dash];
+        if (!Enum.TryParse<DoorOperation>(typeName, ignoreCase: false, out var type) || !Enum.IsDefined(type)) return null;
+        if (!int.TryParse(e.Name[(dash + 1)..], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number)) return null;
+        return Quorvel.Game.Flow.LevelRules.DoorProblem(type, number);
+    }
+
+    static string Clip(string s) => s.Length <= 80 ? s : s[..80] + "...";
 
     static string ReadId(JsonElement item)
     {

@@ -51,7 +51,7 @@ public static class LevelFile
                 var problem = CheckPlaced(rt, p, $"element {i}");
                 if (problem != null) return problem;
             }
-            return level.Finale == null ? null : CheckPlaced(rt, level.Finale, "the finale");
+            return (level.Finale == null ? null : CheckPlaced(rt, level.Finale, "the finale")) ?? LevelRules.FinaleProblem(level);
         }
         finally
         {
@@ -71,6 +71,7 @@ public static class LevelFile
         if (p.Template.Length == 0) return $"{what} names no template";
         if (!rt.Templates.Has(p.Template) || GameLevelScene.IsLevelTemplatePath(p.Template))
             return $"{what} names an unknown template '{p.Template}'";
+        if (LevelRules.PlacementProblem(p.Position, p.Scale) is { } misplaced) return $"{what} '{p.Template}': {misplaced}";
         var obj = rt.Templates.Instantiate(p.Template)!;
         foreach (var (key, value) in p.Fields)
         {

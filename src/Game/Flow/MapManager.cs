@@ -361,8 +361,9 @@ public sealed class MapManager : MessageSystemBehaviour
 
     void Configure(SceneObject copy, Element e, float at, Dictionary<float, int> doorGroups, Dictionary<float, int> elementDoorGroups)
     {
-        var parts = e.Name.Split('-');
-        string? arg = parts.Length > 1 ? parts[1] : null;
+        // The argument is everything after the first '-' ("Add--5" has the argument "-5").
+        int dash = e.Name.IndexOf('-');
+        string? arg = dash >= 0 ? e.Name[(dash + 1)..] : null;
         var operation = DoorOperationPrefix(e.Name);
         if (operation != null)
         {

@@ -2,13 +2,13 @@ using System.Numerics;
 
 namespace Quorvel.Game.Flow;
 
-/// <summary>The back key quits the application.</summary>
+/// <summary>The back key: the topmost open panel takes it first; only the bare start screen quits (see <see cref="BackKey"/>).</summary>
 public sealed class Quit : Behaviour
 {
     /// <summary>Set by the host: what quitting does (closing the window, ending a headless run).</summary>
     public static Action? QuitApplication;
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Escape)) QuitApplication?.Invoke();
+        if (Input.GetKeyDown(KeyCode.Escape) && BackKey.Press()) QuitApplication?.Invoke();
     }
 }

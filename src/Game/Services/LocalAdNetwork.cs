@@ -317,6 +317,7 @@ public sealed class LocalAdNetwork : Behaviour
         var bannerBtn = bar.SceneObject.AddComponent<Button>();
         bannerBtn.OnClick.AddListener(() => ServiceRecorder.Record(Receiver, "show", "Clicked", new[] { new KeyValuePair<string, string>("kind", "Banner") }));
         bar.SceneObject.AddComponent<UIScreen>();
+        bar.SceneObject.AddComponent<Quorvel.Game.UI.BackIgnored>(); // the banner never takes the back key
         bannerBar = bar.SceneObject;
         bannerBar.SetActive(false);
     }

@@ -25,8 +25,8 @@ public sealed class SDKManager : Behaviour
     public SocialSdk? socialSdk;
     public PushMessaging? pushMessaging;
     public GamesServices? gamesServices;
-    /// <summary>The review prompt screen (shown once by <see cref="ShowReview"/>).</summary>
-    public SceneObject? review;
+    /// <summary>The review screen (shown once by <see cref="ShowReview"/>).</summary>
+    public Quorvel.Game.UI.ReviewUI? review;
     public SDKStyle? style;
 
     public bool RewardVideoReady, InterstitialReady;
@@ -279,7 +279,7 @@ public sealed class SDKManager : Behaviour
     {
         var pd = PlayerData.Instance;
         if (pd.ShowReview == 1 || VersionStyle.Instance?.Channel != eChannel.Google) return;
-        review?.SetActive(true);
+        review?.Show();
         pd.ShowReview = 1;
     }
 

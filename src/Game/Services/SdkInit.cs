@@ -57,7 +57,7 @@ public sealed class SdkInit : Behaviour
         sdk.attributionObject = attribution;
         sdk.socialSdk = new SocialSdk();
         sdk.style = style;
-        sdk.review = ReviewPrompt.Build();
+        sdk.review = ReviewUI.Build();
 
         mediation.InterstitialClicked += sdk.OnInterstitialClick;
         mediation.InterstitialClosed += sdk.OnInterstitialClose;
@@ -72,34 +72,5 @@ public sealed class SdkInit : Behaviour
         o.AddComponent<SdkInit>();
         o.SetActive(true);
         return sdk;
-    }
-}
-
-/// <summary>The review prompt: a small panel asking for a rating, kept across scene loads and hidden until asked for.</summary>
-public static class ReviewPrompt
-{
-    public static SceneObject Build()
-    {
-        var canvas = UiFactory.Canvas("ReviewCanvas", 900);
-        SceneObject.DontDestroyOnLoad(canvas);
-        var shade = UiFactory.FullScreen("ReviewPanel", canvas.Transform, UiFactory.Shade);
-        var panel = shade.SceneObject;
-        panel.AddComponent<UIScreen>();
-        var card = UiFactory.Image("ReviewCard", panel.Transform, UiFactory.Panel, new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(860, 620));
-        card.Shadow = true;
-        var title = UiFactory.InkLabel("ReviewTitle", card.Transform, "Enjoying " + AppInfo.DisplayName + "?", 72, new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(780, 120));
-        var text = UiFactory.InkLabel("ReviewText", card.Transform, "A rating helps us a lot!", 48, new Vector2(0.5f, 0.42f), Vector2.Zero, new Vector2(780, 90));
-        var rate = UiFactory.Button("RateBtn", card.Transform, "RATE", UiFactory.Green, new Vector2(0.5f, 0.65f), Vector2.Zero, new Vector2(520, 120));
-        rate.OnClick.AddListener(() =>
-        {
-            GameLog.i("in-app review requested");
-            ServiceRecorder.Record("review", "review", "RequestReview");
-            panel.SetActive(false);
-        });
-        var later = UiFactory.Button("LaterBtn", card.Transform, "LATER", UiFactory.Blue, new Vector2(0.5f, 0.86f), Vector2.Zero, new Vector2(380, 96), 48);
-        later.OnClick.AddListener(() => panel.SetActive(false));
-        panel.Attach(new ReviewPromptTexts { Title = title, Text = text, Rate = rate.SceneObject.GetComponentInChildren<Text>(), Later = later.SceneObject.GetComponentInChildren<Text>() });
-        panel.SetActive(false);
-        return panel;
     }
 }

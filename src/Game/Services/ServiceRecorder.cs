@@ -49,7 +49,7 @@ public static class ServiceRecorder
         var dir = GameLaunch.DataDir;
         if (string.IsNullOrEmpty(dir)) return;
         try { File.AppendAllText(Path.Combine(dir, FileName), line + "\n", Utf8NoBom); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (AtomicFile.IsWriteFailure(e))
         {
             if (s.WriteFailed) return;
             s.WriteFailed = true;

@@ -97,12 +97,19 @@ public static class LevelTemplateLoader
     {
         var file = content.Locate(path);
         if (file == null) { GameLog.e($"level template '{path}': no file under {content.Root}"); return null; }
-        try { return Parse(File.ReadAllText(file), path, file); }
+        LevelTemplate level;
+        try { level = Parse(File.ReadAllText(file), path, file); }
         catch (Exception e) when (e is JsonException or FormatException or IOException or InvalidOperationException)
         {
             GameLog.e($"level template '{path}' ({file}) cannot be read: {e.Message}");
             return null;
         }
+        if (Quorvel.Game.Flow.LevelRules.FinaleProblem(level) is { } problem)
+        {
+            GameLog.e($"level template '{path}' ({file}) is refused: {problem}");
+            return null;
+        }
+        return level;
     }
 
     public static LevelTemplate Parse(string text, string path, string file = "")
@@ -185,6 +192,11 @@ public static class LevelTemplateLoader
             GameLog.e($"{where}: no element template of that name; element skipped");
             return null;
         }
+        if (Quorvel.Game.Flow.LevelRules.PlacementProblem(p.Position, p.Scale) is { } misplaced)
+        {
+            GameLog.e($"{where}: {misplaced}; element skipped");
+            return null;
+        }
         var obj = rt.Templates.Instantiate(p.Template, root.Transform)!;
         if (p.Name != null) obj.Name = p.Name;
         obj.Transform.LocalPosition = p.Position;
@@ -202,6 +214,14 @@ public static class LevelTemplateLoader
                 SceneObject.Destroy(obj);
                 return null;
             }
+        }
+        foreach (var check in obj.GetComponentsInChildren<Quorvel.Game.Flow.ISettingsCheck>(includeInactive: true))
+        {
+            if (check.CheckSettings() is not { } problem) continue;
+            rt.Log.Warn($"{where}: {problem}; element skipped");
+            obj.SetActive(false);
+            SceneObject.Destroy(obj);
+            return null;
         }
         return obj;
     }

@@ -10,7 +10,7 @@ namespace Quorvel.Game.Track;
 /// jagged, striped frame; both show the sign and the number in big outlined figures.
 /// </summary>
 [FieldPrefix("Props")]
-public sealed class ArithmeticDoor : Behaviour
+public sealed class ArithmeticDoor : Behaviour, Quorvel.Game.Flow.ISettingsCheck
 {
     /// <summary>Doors with the same id form one choice.</summary>
     public int GorupID;
@@ -38,6 +38,8 @@ public sealed class ArithmeticDoor : Behaviour
     public const string ReduceSound = "Props_reduce";
 
     public bool IsGood => Type is DoorOperation.Add or DoorOperation.Multiply;
+
+    public string? CheckSettings() => Quorvel.Game.Flow.LevelRules.DoorProblem(Type, Number);
 
     protected override void Start() => ApplyLook();
 

@@ -2,11 +2,14 @@
 namespace Quorvel.Game.UI;
 
 /// <summary>A small dialog for a lost level: its button replays the level.</summary>
-public sealed class FailDialog : Behaviour
+public sealed class FailDialog : Behaviour, IBackClosable
 {
     public Button? ReplayBtn;
 
     protected override void Awake() => GameUI.AddBtnListener(ReplayBtn, Replay);
+
+    /// <summary>The back key replays, as the dialog's only button does.</summary>
+    public void CloseByBack() => Replay();
 
     public void Replay()
     {

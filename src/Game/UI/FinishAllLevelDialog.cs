@@ -2,7 +2,7 @@
 namespace Quorvel.Game.UI;
 
 /// <summary>The dialog shown when every level is done: play again, or rate the game on its store page.</summary>
-public sealed class FinishAllLevelDialog : Behaviour
+public sealed class FinishAllLevelDialog : Behaviour, IBackClosable
 {
     public Button? ReplayBtn, StoreBtn;
 
@@ -14,6 +14,9 @@ public sealed class FinishAllLevelDialog : Behaviour
         GameUI.AddBtnListener(ReplayBtn, Replay);
         GameUI.AddBtnListener(StoreBtn, GoAppStore);
     }
+
+    /// <summary>The back key plays again (the store page is only ever opened by its button).</summary>
+    public void CloseByBack() => Replay();
 
     public void Replay()
     {

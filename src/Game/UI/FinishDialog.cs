@@ -3,11 +3,14 @@ using System.Numerics;
 namespace Quorvel.Game.UI;
 
 /// <summary>A small dialog for a finished level: its button goes on to the next level.</summary>
-public sealed class FinishDialog : Behaviour
+public sealed class FinishDialog : Behaviour, IBackClosable
 {
     public Button? NextBtn;
 
     protected override void Awake() => GameUI.AddBtnListener(NextBtn, NextLevel);
+
+    /// <summary>The back key goes on, as the dialog's only button does.</summary>
+    public void CloseByBack() => NextLevel();
 
     public void NextLevel()
     {

@@ -26,6 +26,7 @@ public static class GameScreen
         // ---- start screen ----
         var hall = Stretch("HallObj", root);
         hall.AddComponent<UIScreen>();
+        hall.AddComponent<BackQuits>();
         var topMask = UiFactory.Image("TopMask", hall.Transform, Color.Hex(0x0B1530, 0.35f), Top, Vector2.Zero, new Vector2(0, 420));
         StretchWide(topMask, 0f, 420, top: true);
         topMask.GradientBottom = Color.Hex(0x0B1530, 0f);

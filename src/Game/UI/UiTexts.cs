@@ -10,7 +10,7 @@ public static class UiTexts
     public const string TapToStart = "tap", Swipe = "swipe", Strength = "strength", GoldSkill = "goldskill", NotEnoughGold = "nogold",
         ComingSoon = "soon", Close = "close", Max = "max", Level = "level", Free = "free", Islands = "islands", Power = "power",
         Paused = "paused", Victory = "victory", Defeat = "defeat", Next = "next", Retry = "retry", NewItem = "newitem", Collect = "collect",
-        ReviewTitle = "reviewtitle", ReviewText = "reviewtext", Rate = "rate", Later = "later",
+        ReviewTitle = "reviewtitle", ReviewText = "reviewtext", Rate = "rate", Later = "later", ReviewThanks = "reviewthanks",
         Ready = "ready", Fight = "fight", ChooseIsland = "chooseisland";
 
     static readonly Dictionary<string, (string en, string ru)> texts = new()
@@ -38,6 +38,7 @@ public static class UiTexts
         [ReviewText] = ("A rating helps us a lot!", "Твоя оценка нам очень поможет!"),
         [Rate] = ("RATE", "ОЦЕНИТЬ"),
         [Later] = ("LATER", "ПОЗЖЕ"),
+        [ReviewThanks] = ("Thank you! We will do better.", "Спасибо! Мы станем лучше."),
         [Ready] = ("Get ready!", "Приготовься!"),
         [Fight] = ("FIGHT!", "В БОЙ!"),
         [ChooseIsland] = ("Choose an island to attack", "Выбери остров для атаки"),
@@ -89,19 +90,5 @@ public static class UiTexts
         if (gd == null || gd.languageDatas.Count == 0) return fallback;
         var s = pick(GameData.CurrLanguageData);
         return string.IsNullOrEmpty(s) ? fallback : s;
-    }
-}
-
-/// <summary>The review prompt's words in the player's language, set each time it shows (it is made before the tables load).</summary>
-public sealed class ReviewPromptTexts : Behaviour
-{
-    public Text? Title, Text, Rate, Later;
-
-    protected override void OnEnable()
-    {
-        if (Title != null) Title.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, UiTexts.Get(UiTexts.ReviewTitle), AppInfo.DisplayName);
-        if (Text != null) Text.Value = UiTexts.Get(UiTexts.ReviewText);
-        if (Rate != null) Rate.Value = UiTexts.Get(UiTexts.Rate);
-        if (Later != null) Later.Value = UiTexts.Get(UiTexts.Later);
     }
 }

@@ -257,12 +257,14 @@ public sealed class AdFacadeTests : ServicesFixture
         PlayerData.Instance.ShowReview = shownBefore;
         var sdk = Boot();
         sdk.ShowReview();
-        Assert.Equal(shows, sdk.review!.ActiveSelf);
+        Assert.Equal(shows, sdk.review!.IsOpen);
         Assert.Equal(shows ? 1 : shownBefore, PlayerData.Instance.ShowReview);
         if (!shows) return;
         Assert.True(Rt.UI.Tap("LaterBtn"));
+        Rt.RunSeconds(0.5f);
         sdk.ShowReview();
-        Assert.False(sdk.review.ActiveSelf);
+        Rt.RunSeconds(0.5f);
+        Assert.False(sdk.review.IsOpen);
     }
 
     [Fact]

@@ -259,18 +259,17 @@ public sealed class GameUIControllerTests
     }
 
     [Fact]
-    public void The_review_prompt_made_before_the_language_is_known_speaks_it_when_shown()
+    public void The_review_screen_made_before_the_language_is_known_speaks_it_when_shown()
     {
         using var s = new UiScene();
-        var prompt = ReviewPrompt.Build();
+        var review = Quorvel.Game.UI.ReviewUI.Build();
         GameData.Instance.SetLanguage(EnumLanguage.Russian);
-        prompt.SetActive(true);
-        Assert.Equal("Нравится " + AppInfo.DisplayName + "?", prompt.Transform.Find("ReviewCard/ReviewTitle")!.SceneObject.GetComponent<Text>()!.Value);
-        Assert.Equal("ПОЗЖЕ", prompt.Transform.Find("ReviewCard/LaterBtn")!.SceneObject.GetComponentInChildren<Text>()!.Value);
-        prompt.SetActive(false);
+        review.Show();
+        Assert.Equal("Нравится " + AppInfo.DisplayName + "?", review.tfTitle!.Value);
+        Assert.Equal("ПОЗЖЕ", review.LaterTxt!.Value);
         GameData.Instance.SetLanguage(EnumLanguage.English);
-        prompt.SetActive(true);
-        Assert.Equal("RATE", prompt.Transform.Find("ReviewCard/RateBtn")!.SceneObject.GetComponentInChildren<Text>()!.Value);
+        review.Show();
+        Assert.Equal("RATE", review.YesTxt!.Value);
     }
 
     [Theory]
