@@ -9,6 +9,7 @@ global using Quorvel.Engine.UI;
 global using Quorvel.Game.Core;
 global using Quorvel.Game.Data;
 global using Quorvel.Game.Flow;
+global using Quorvel.Game.Flow.Autoplay;
 global using Quorvel.Game.Runner;
 global using Quorvel.Game.Services;
 global using Quorvel.Game.Templates;

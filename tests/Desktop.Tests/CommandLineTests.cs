@@ -76,6 +76,7 @@ public class CommandLineTests
     [InlineData("--width|-5", "--width")]
     [InlineData("--analytics-endpoint|file:///etc/passwd", "http or https")]
     [InlineData("--input|/no/such/file", "no file")]
+    [InlineData("--check", "--check goes with --make-levels")]
     public void BadOptionsExitWithTwoAndWriteNothing(string args, string message)
     {
         var d = Path.Combine(GameProcess.NewDataDir(), "never");

@@ -17,7 +17,6 @@ public sealed class LevelValidationTests
         var dir = GameProcess.NewDataDir();
         var report = Path.Combine(dir, "levels.json");
         var r = GameProcess.Run(new[] { "--validate-levels", "--report", report }, timeoutSeconds: 900);
-        Assert.True(r.ExitCode == 0, r.StdOut + r.StdErr);
         var levels = GameProcess.ReadReport(report)["levels"]!.AsArray();
 
         var faults = new List<string>();
@@ -34,11 +33,12 @@ public sealed class LevelValidationTests
             if (!(bool)l["onward"]!) faults.Add($"{where}: the screens after the level did not lead on to the next one");
             if (!(bool)straight["onward"]!) faults.Add($"{where}: the screens after the straight run ({straight["result"]}) did not lead on");
             if ((int)l["errors"]! > 0) faults.Add($"{where}: {l["errors"]} errors logged");
-            // Past the first lessons, a level that is won as well without steering asks for no decision.
-            if (level > 3 && (string)straight["result"]! == "win" && (int)straight["hp"]! >= hp)
-                faults.Add($"{where}: running straight ahead wins with {straight["hp"]}, the autoplayer ends with {hp}");
+            // Past the first lessons, a level that is won without steering asks for no decision.
+            if (level > LevelValidation.LessonLevels && (string)straight["result"]! == "win")
+                faults.Add($"{where}: running straight ahead wins with {straight["hp"]} (the autoplayer ends with {hp})");
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults) + "\n\n" + r.StdOut);
+        Assert.True(r.ExitCode == 0, r.StdOut + r.StdErr);
         Assert.True(perSet.GetValueOrDefault("1") >= 40, r.StdOut);
         Assert.True(perSet.GetValueOrDefault("2") >= 10, r.StdOut);
         Assert.True(perSet.GetValueOrDefault("3") >= 10, r.StdOut);

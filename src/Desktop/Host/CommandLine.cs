@@ -31,6 +31,9 @@ public sealed class Options
     public string? AnalyticsEndpoint;
     public string Ads = "normal";
     public bool ValidateLevels;
+    /// <summary>The content folder <c>--make-levels</c> writes into (or compares with, under <see cref="CheckLevels"/>).</summary>
+    public string? MakeLevels;
+    public bool CheckLevels;
     public bool Bench;
     public bool Help;
     public string? RenderDemo;
@@ -63,6 +66,8 @@ Usage: ./quorvel [options]
   --analytics-endpoint URL   the event poster's endpoint (none by default)
   --ads normal|none          the local ad network fills normally, or never
   --validate-levels          play every shipped level with the autoplayer and print a table
+  --make-levels [DIR]        lay out the shipped levels and skies into the content folder DIR (default: content)
+  --check                    with --make-levels: write nothing, compare the files in DIR with what would be made
   --clock UNIX_SECONDS       start the game's UTC clock at that moment (it runs on with the game)
   --help                     this text
 """;
@@ -129,6 +134,10 @@ Usage: ./quorvel [options]
                         break;
                     }
                 case "--validate-levels": o.ValidateLevels = true; break;
+                case "--make-levels":
+                    o.MakeLevels = i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : "content";
+                    break;
+                case "--check": o.CheckLevels = true; break;
                 case "--clock": o.Clock = Long(0, 253402300799); break; // up to the last second of year 9999
                 case "--bench": o.Bench = true; break;
                 case "--help": case "-h": o.Help = true; break;
@@ -136,6 +145,7 @@ Usage: ./quorvel [options]
                 default: throw new UsageException($"unknown option '{a}'");
             }
         }
+        if (o.CheckLevels && o.MakeLevels == null) throw new UsageException("--check goes with --make-levels");
         if (o.LevelFile != null && o.LevelData != null) throw new UsageException("--level-file and --level-data cannot be used together");
         if (o.ScreenshotFile != null && o.Headless) throw new UsageException("--screenshot needs a window; leave out --headless");
         return o;

@@ -32,6 +32,8 @@ public static class Launcher
             Console.Error.WriteLine($"quorvel: level file '{o.LevelFile}' {problem}");
             return 2;
         }
+        // The level maker writes into the content folder it is given; it needs no data folder.
+        if (o.MakeLevels != null) return LevelMaker.Run(o.MakeLevels, o.CheckLevels, Console.Out);
         try
         {
             if (o.ValidateLevels && string.IsNullOrEmpty(Environment.GetEnvironmentVariable(LevelValidation.RunVariable)))

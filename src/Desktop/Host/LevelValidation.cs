@@ -12,13 +12,16 @@ namespace Quorvel.Desktop.Host;
 /// Each level is played twice: steered by the autoplayer, and straight ahead with the finger held still in
 /// the middle (the screens are tapped through in both). The outcome is read from the game itself: the
 /// runner's strength and status, and the counts of "Game.GetReward" and "Game.ChangeGameStatus".
-/// Prints a table and exits 0 only when the autoplayer won every level.
+/// Prints a table and exits 0 only when the autoplayer won every level and, past the first
+/// <see cref="LessonLevels"/> levels of a set, running straight ahead won none.
 /// </summary>
 public static class LevelValidation
 {
     /// <summary>Set in a child process's environment: "steer" or "straight", the run it is to make.</summary>
     public const string RunVariable = "QUORVEL_VALIDATE_RUN";
     public static readonly string[] LevelSets = { "1", "2", "3" };
+    /// <summary>The first levels of a set, which may be won without steering (they teach the doors).</summary>
+    public const int LessonLevels = 3;
 
     /// <summary>Seconds of play after the first touch before a run that has not ended counts as stuck.</summary>
     public const float PlayLimit = 150f;
@@ -174,6 +177,7 @@ public static class LevelValidation
         var outp = Console.Out;
         outp.WriteLine("set  level  result  strength  seconds  screens | straight  strength  screens");
         int won = 0, total = 0;
+        var straightWins = new List<string>();
         var levels = new JsonArray();
         foreach (var set in LevelSets)
         {
@@ -184,6 +188,7 @@ public static class LevelValidation
                 var s = results[new Job(set, level, true)];
                 total++;
                 if (a.Result == "win") won++;
+                if (level > LessonLevels && s.Result == "win") straightWins.Add($"{set}/{level}");
                 outp.WriteLine(string.Format(inv, "{0,-4} {1,5}  {2,-6} {3,9} {4,8:0.0}  {5,-7} | {6,-8} {7,9}  {8,-7}{9}",
                     set, level, a.Result, a.Hp, a.Seconds, a.Onward ? "onward" : "-", s.Result, s.Hp, s.Onward ? "onward" : "-",
                     a.Note != null ? "   (" + a.Note + ")" : ""));
@@ -198,12 +203,15 @@ public static class LevelValidation
         bool allWon = won == total;
         outp.WriteLine(string.Format(inv, "{0} of {1} levels won by the autoplayer; {2:0.0} s in all ({3} runs, {4} at a time)",
             won, total, watch.Elapsed.TotalSeconds, jobs.Count, workers));
+        outp.WriteLine(straightWins.Count == 0
+            ? $"none past level {LessonLevels} is won running straight ahead"
+            : $"won running straight ahead past level {LessonLevels}: {string.Join(", ", straightWins)}");
         if (o.ReportFile != null)
         {
-            var report = new JsonObject { ["levels"] = levels, ["won"] = won, ["total"] = total, ["allWon"] = allWon, ["seconds"] = Math.Round(watch.Elapsed.TotalSeconds, 2) };
+            var report = new JsonObject { ["levels"] = levels, ["won"] = won, ["total"] = total, ["allWon"] = allWon, ["straightWins"] = new JsonArray(straightWins.Select(w => (JsonNode)w).ToArray()), ["seconds"] = Math.Round(watch.Elapsed.TotalSeconds, 2) };
             AtomicFile.WriteAllText(o.ReportFile, report.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
         }
-        return allWon ? 0 : 1;
+        return allWon && straightWins.Count == 0 ? 0 : 1;
     }
 
     /// <summary>Starts this program again for one run and reads its result line.</summary>

@@ -178,27 +178,29 @@ public static class PlayerParts
     /// </summary>
     public static void TriggerElementSphere(this Player p, DressElementEnum element, int value)
     {
-        if (IsInvincible(p))
+        bool invincible = IsInvincible(p);
+        switch (LaneRules.Sphere(element, CurrentElement(p), invincible, p.CurrentPlayerHP))
         {
-            FlashGain(p, value);
-            p.Merge(value);
-            SoundManager.instance?.PlayingSound("EatElementSphere", 1f);
-            return;
-        }
-        if (element == CurrentElement(p))
-        {
-            if (p.onFly)
-            {
+            case LaneRules.SphereEffect.Gain when invincible:
                 FlashGain(p, value);
                 p.Merge(value);
-            }
-            else p.AddHpWithFollower(value);
-            SoundManager.instance?.PlayingSound("EatElementSphere", 1f);
-            EventManager.Instance.Notify(MessageSystemEvents.Game.UpdateGoldCount, new EventMessage(2));
-            AddPower(p, 10);
-            return;
+                SoundManager.instance?.PlayingSound("EatElementSphere", 1f);
+                break;
+            case LaneRules.SphereEffect.Gain:
+                if (p.onFly)
+                {
+                    FlashGain(p, value);
+                    p.Merge(value);
+                }
+                else p.AddHpWithFollower(value);
+                SoundManager.instance?.PlayingSound("EatElementSphere", 1f);
+                EventManager.Instance.Notify(MessageSystemEvents.Game.UpdateGoldCount, new EventMessage(2));
+                AddPower(p, 10);
+                break;
+            case LaneRules.SphereEffect.Hurt:
+                p.BeAttacked(value, PlayerAniEnum.Hurt);
+                break;
         }
-        if (p.CurrentPlayerHP > 1) p.BeAttacked(value, PlayerAniEnum.Hurt);
     }
 
     /// <summary>Every "+" label shows "+" and the amount and plays "Show".</summary>

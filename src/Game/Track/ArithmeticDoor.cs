@@ -37,7 +37,7 @@ public sealed class ArithmeticDoor : Behaviour, Quorvel.Game.Flow.ISettingsCheck
     public const string AddSound = "Props_add";
     public const string ReduceSound = "Props_reduce";
 
-    public bool IsGood => Type is DoorOperation.Add or DoorOperation.Multiply;
+    public bool IsGood => LaneRules.IsGoodDoor(Type);
 
     public string? CheckSettings() => Quorvel.Game.Flow.LevelRules.DoorProblem(Type, Number);
 
@@ -92,20 +92,18 @@ public sealed class ArithmeticDoor : Behaviour, Quorvel.Game.Flow.ISettingsCheck
         Enable = false;
         int n = Number;
         int hp = player.CurrentPlayerHP;
+        int change = LaneRules.DoorChange(Type, n, hp);
         switch (Type)
         {
             case DoorOperation.Add:
-                player.AddHpWithFollower(n);
-                SoundManager.instance?.PlayingSound(AddSound, 1f);
-                TrackRecord.Send(hp, TrackRecord.AddDoorKind, TrackRecord.DoorSuffix(Type, n)!);
-                break;
             case DoorOperation.Multiply:
-                player.AddHpWithFollower(hp * (n - 1));
+                // A door that gains nothing (+0, x1) changes nothing: no count-up, no burst of followers.
+                if (change != 0) player.AddHpWithFollower(change);
                 SoundManager.instance?.PlayingSound(AddSound, 1f);
                 TrackRecord.Send(hp, TrackRecord.AddDoorKind, TrackRecord.DoorSuffix(Type, n)!);
                 break;
             case DoorOperation.Subtract:
-                player.Hurt(n);
+                player.Hurt(-change);
                 SoundManager.instance?.PlayingSound(ReduceSound, 1f);
                 TrackRecord.Send(player.CurrentPlayerHP, TrackRecord.SubtractDoorKind, TrackRecord.DoorSuffix(Type, n)!);
                 break;

@@ -36,6 +36,27 @@ public sealed class DoorTests
         Assert.Equal(GameStatus.Playing, p.CurrentGameStatus);
     }
 
+    [Theory]
+    [InlineData(DoorOperation.Multiply, 1)]
+    [InlineData(DoorOperation.Add, 0)]
+    public void ADoorThatGainsNothingChangesNothing(DoorOperation type, int n)
+    {
+        using var s = new TrackScene();
+        s.Floor();
+        var p = s.Runner(10);
+        s.Rt.RunFrames(1);
+        Assert.True(Door(s, type, n).TouchedBy(p));
+        s.Rt.RunFrames(30);
+        Assert.Equal(10, p.CurrentPlayerHP);
+        Assert.Empty(p.CurrentFollowers);
+        // A gain still counting up when the runner goes through such a door is not cut short.
+        p.AddHpWithFollower(6);
+        s.Rt.RunFrames(2);
+        Assert.True(Door(s, type, n, group: 2).TouchedBy(p));
+        s.Rt.RunFrames(30);
+        Assert.Equal(16, p.CurrentPlayerHP);
+    }
+
     [Fact]
     public void AMultiplyDoorCountsUpOverAThirdOfASecond()
     {

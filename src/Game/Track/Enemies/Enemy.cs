@@ -116,7 +116,7 @@ public sealed class Enemy : MessageSystemBehaviour
         if (Dead || !other.Transform.SceneObject.CompareTag("Player")) return;
         var player = PlayerRef ?? HazardContact.PlayerOf(other);
         if (player == null) return;
-        if (ElementEnum != DressElementEnum.Normal && ElementEnum == player.CurrentElement) Join(player);
+        if (LaneRules.Joins(ElementEnum, player.CurrentElement)) Join(player);
         else Bomb(player);
     }
 
@@ -125,7 +125,7 @@ public sealed class Enemy : MessageSystemBehaviour
     {
         Dead = true;
         SceneObject.Destroy(SceneObject);
-        player.Merge(1);
+        player.Merge(LaneRules.EnemyContact(ElementEnum, player.CurrentElement, enemyEnum == EnemyEnum.Idle));
         EnemyBlockRef?.AddEnemyCount(-1);
         HazardContact.Sound("EatElementSphere");
     }
@@ -133,7 +133,7 @@ public sealed class Enemy : MessageSystemBehaviour
     /// <summary>The enemy explodes against the runner.</summary>
     void Bomb(Player player)
     {
-        if (player.OnPlay) player.BeAttacked(this, enemyEnum == EnemyEnum.Idle ? 2 : 1);
+        if (player.OnPlay) player.BeAttacked(this, -LaneRules.EnemyContact(ElementEnum, player.CurrentElement, enemyEnum == EnemyEnum.Idle));
         HazardContact.Sound("EnemyBlock", 0.6f);
         Dead = true;
         NotifyEvent(MessageSystemEvents.Game.EnemyHurtEffect, new EventMessage(Transform.Position));

@@ -21,7 +21,7 @@ public sealed class EnemyBig : MessageSystemBehaviour
     public float ScaleStepSize = 0.08f;
     public const float MaxSize = 4f;
     /// <summary>Strength each side loses per blow.</summary>
-    public int hurtValue = 5;
+    public int hurtValue = LaneRules.BigEnemyBlow;
     /// <summary>Seconds between two blows.</summary>
     public float FightInterval = 1f;
     /// <summary>The enemy model's animation controller (float "F_AttackSpeed", bool "B_Fight").</summary>

@@ -84,7 +84,7 @@ public sealed class HammerTrap : Behaviour
 /// <summary>The hammer's head: the runner it meets is knocked back and loses 4.</summary>
 public sealed class HammerHead : Behaviour
 {
-    public const int Power = 4;
+    public const int Power = LaneRules.SwingBlow;
     /// <summary>Kind of the track-record entry.</summary>
     public int PropID = 41;
 

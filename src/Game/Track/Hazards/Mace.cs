@@ -25,7 +25,7 @@ public sealed class Mace : Behaviour
 /// <summary>The mace's arm: a runner it sweeps into loses 4.</summary>
 public sealed class MacePole : Behaviour
 {
-    public const int Power = 4;
+    public const int Power = LaneRules.SwingBlow;
 
     int inside;
 

@@ -9,7 +9,7 @@ namespace Quorvel.Game.Track.Hazards;
 /// </summary>
 public sealed class ObstacleCube : Behaviour
 {
-    public int ReduceCount = 5;
+    public int ReduceCount = LaneRules.HeavyHit;
     /// <summary>Kind of the track-record entry.</summary>
     public int PropID = 42;
     /// <summary>The runner's reaction to the blow.</summary>

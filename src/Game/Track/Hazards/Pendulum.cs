@@ -9,7 +9,7 @@ public sealed class Pendulum : Behaviour
 {
     /// <summary>The swinging pivot.</summary>
     public Transform? Root;
-    public int ReduceCount = 5;
+    public int ReduceCount = LaneRules.HeavyHit;
     /// <summary>Swing speed in degrees per second.</summary>
     public float RotationSpeed = 2f;
     /// <summary>Swing amplitude in degrees.</summary>

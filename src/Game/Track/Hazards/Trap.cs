@@ -10,7 +10,7 @@ namespace Quorvel.Game.Track.Hazards;
 public sealed class Trap : Behaviour
 {
     /// <summary>Strength taken by one cut.</summary>
-    public const int Power = 5;
+    public const int Power = LaneRules.SawCut;
     public const int FlatKind = 31, UprightKind = 32;
     /// <summary>Degrees per second the blade turns.</summary>
     public const float SpinSpeed = 180f;
