@@ -13,10 +13,11 @@ public static class Program
 public class EventSendBench
 {
     int calls;
+    Runtime rt = null!;
     [GlobalSetup]
     public void Setup()
     {
-        EventManager.ResetForTests();
+        rt = new Runtime(); // the bus belongs to the current run
         for (int i = 0; i < 3; i++) EventManager.Instance.Register("Game.UpdateLevelProgress", Handle);
         EventManager.Instance.Register("Game.UpdateLevelProgress", m => calls++);
         EventManager.Instance.Register("Game.UpdateLevelProgress", m => calls += 2);
@@ -25,6 +26,9 @@ public class EventSendBench
 
     [Benchmark]
     public void SendToThreeHandlers() => EventManager.Instance.Notify("Game.UpdateLevelProgress", new EventMessage(1f));
+
+    [GlobalCleanup]
+    public void Cleanup() => rt.Dispose();
 }
 
 /// <summary>The frame loop's own cost with 10,000 behaviours that have nothing to do.</summary>

@@ -81,12 +81,6 @@ public sealed class LevelValidationTests
     [InlineData("3")]
     public void EachLevelSetCountsItsLevelsAndEveryLevelHasASky(string set)
     {
-        EventManager.ResetForTests();
-        PlayerData.ResetForTests();
-        GameDataManager.ResetForTests();
-        GameLaunch.ResetForTests();
-        RunInfo.ResetForTests();
-        GameData.ResetForTests();
         int count = LevelTemplateLoader.CountLevels(Shipped, set);
         Assert.True(count >= 10);
 
@@ -102,7 +96,6 @@ public sealed class LevelValidationTests
         Assert.True(skies.Count >= count, $"{skies.Count} skies for {count} levels");
         Assert.All(skies, s => Assert.InRange(s, 1, MapLooks.Skies.Length));
         Assert.Equal(skies[count - 1], map.SkyNumber);
-        GameLaunch.ResetForTests();
     }
 
     [Theory]

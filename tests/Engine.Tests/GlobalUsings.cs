@@ -1,6 +1,7 @@
 // The namespaces of the projects under test, visible in every file.
 global using Quorvel.Engine.Animation;
 global using Quorvel.Engine.Core;
+global using Quorvel.Engine.Paths;
 global using Quorvel.Engine.Physics;
 global using Quorvel.Engine.Rendering;
 global using Quorvel.Engine.Services;

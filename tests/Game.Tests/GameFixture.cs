@@ -9,11 +9,6 @@ public sealed class GameFixture : IDisposable
 
     public GameFixture(int seed = 1)
     {
-        EventManager.ResetForTests();
-        PlayerData.ResetForTests();
-        GameDataManager.ResetForTests();
-        GameLaunch.ResetForTests();
-        RunInfo.ResetForTests();
         Rt = new Runtime(new RuntimeOptions { Seed = seed, Settings = Settings });
     }
 

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json.Nodes;
 
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Host;
 
 /// <summary>
 /// <c>--bench</c>: plays the crowd stress lanes headless, each in a process of its own with the autoplayer,

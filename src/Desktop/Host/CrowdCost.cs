@@ -1,4 +1,4 @@
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Host;
 
 /// <summary>
 /// What a crowd costs, in fixed memory: the body engine's time per frame (mean and worst), the most followers

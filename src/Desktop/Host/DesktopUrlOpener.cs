@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Quorvel.Engine;
 
 namespace Quorvel.Desktop.Host;
 

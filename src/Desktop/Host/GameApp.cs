@@ -42,21 +42,23 @@ public sealed class GameApp : IDisposable
                 : inputScript.Commands.Max(c => c.Time + (c is InputScript.Drag d ? d.Seconds : 0));
         }
 
-        GameLaunch.DataDir = DataDir;
-        GameLaunch.LevelDataFile = options.LevelData == null ? null : Path.GetFullPath(options.LevelData);
-        GameLaunch.LevelFile = options.LevelFile == null ? null : Path.GetFullPath(options.LevelFile);
-        GameLaunch.RemoteAb = options.RemoteAb;
-        GameLaunch.AnalyticsEndpoint = options.AnalyticsEndpoint;
-        GameLaunch.Ads = options.Ads;
-        GameLaunch.Headless = options.Headless;
-        GameLaunch.Autoplay = options.Autoplay;
-        Quit.QuitApplication = () => QuitRequested = true;
+        var launch = new LaunchOptions
+        {
+            DataDir = DataDir,
+            LevelDataFile = options.LevelData == null ? null : Path.GetFullPath(options.LevelData),
+            LevelFile = options.LevelFile == null ? null : Path.GetFullPath(options.LevelFile),
+            RemoteAb = options.RemoteAb,
+            AnalyticsEndpoint = options.AnalyticsEndpoint,
+            Ads = options.Ads,
+            Autoplay = options.Autoplay,
+            Quit = () => QuitRequested = true,
+        };
         if (options.TraceFile != null)
         {
             trace = new StreamWriter(options.TraceFile, false) { AutoFlush = false };
             Runtime.AfterFixedStep += WriteTrace;
         }
-        GameLaunch.Start(Runtime, options.Level);
+        GameLaunch.Start(Runtime, options.Level, launch);
     }
 
     public void RequestQuit() => QuitRequested = true;
@@ -105,6 +107,7 @@ public sealed class GameApp : IDisposable
         Runtime.Tick(dt);
         updateMs.Add(Runtime.LastUpdateSeconds * 1000.0);
         Crowd.Record(Runtime.LastUpdateSeconds * 1000.0, Runtime.LastPhysicsSeconds * 1000.0, RunInfo.Player?.Invoke()?.followers ?? 0);
+        if (Runtime.Time.FrameCount == SteadyFrom) steadyAllocated = GC.GetTotalAllocatedBytes(false);
         return !QuitRequested && !LimitReached();
     }
 
@@ -116,6 +119,20 @@ public sealed class GameApp : IDisposable
         Hitches.Record(ms, frame, Runtime.Scenes.ActiveScene);
         if (ms > HitchLog.HitchMs && frame > 1)
             Runtime.Log.Info($"slow frame {frame}: {ms:0.0} ms (simulation {Runtime.LastUpdateSeconds * 1000:0.0} ms) in {Runtime.Scenes.ActiveScene}");
+    }
+
+    /// <summary>Garbage is counted from this frame on, once start-up and the first level are behind.</summary>
+    public const long SteadyFrom = 600;
+    long steadyAllocated = -1;
+
+    /// <summary>Bytes allocated per frame since <see cref="SteadyFrom"/>; null for shorter runs.</summary>
+    public double? AllocatedBytesPerFrame
+    {
+        get
+        {
+            long frames = Runtime.Time.FrameCount - SteadyFrom;
+            return steadyAllocated < 0 || frames <= 0 ? null : (GC.GetTotalAllocatedBytes(false) - steadyAllocated) / (double)frames;
+        }
     }
 
     /// <summary>The body engine's time and the followers' cost over the run.</summary>

@@ -63,10 +63,10 @@ public static class LevelValidation
         o.Seconds = null;
         o.Frames = null;
         o.ReportFile = null;
-        Autoplayer.Steer = !straight;
-        IslandAutoplayer.Visits = false; // a level's check plays the level alone
         using var app = new GameApp(o, null);
         var rt = app.Runtime;
+        Autoplayer.Steer = !straight;
+        IslandAutoplayer.Visits = false; // a level's check plays the level alone
         // A finale fight reports its score: 0 is a lost fight, anything above a won one.
         int? finale = null;
         void Finale(EventMessage? m) { if (m?.param is int v) finale = v; }

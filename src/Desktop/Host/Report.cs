@@ -47,6 +47,7 @@ public static class Report
             ["physicsMs"] = new JsonObject { ["mean"] = Math.Round(app.Crowd.MeanPhysicsMs, 4), ["max"] = Math.Round(app.Crowd.MaxPhysicsMs, 4) },
             ["followers"] = new JsonObject { ["peak"] = app.Crowd.PeakFollowers, ["updateMsEach"] = Math.Round(app.Crowd.UpdateMsPerFollower, 5),
                 ["updateMsAt100"] = app.Crowd.UpdateMsAtHundred is double u ? Math.Round(u, 4) : null },
+            ["allocBytesPerFrame"] = app.AllocatedBytesPerFrame is double a ? Math.Round(a) : null,
             ["hitches"] = app.Hitches.Count,
             ["worstFrame"] = app.Hitches.WorstFrame < 0 ? null : new JsonObject
             {

@@ -8,7 +8,6 @@ namespace Quorvel.Desktop.Host;
 public static class WindowHost
 {
     /// <summary>Draws a frame of the runtime.</summary>
-    public static IFrameDrawer Drawer = new FullDrawer();
 
     static readonly (KeyboardKey rl, KeyCode key)[] keyMap = BuildKeyMap();
 
@@ -39,10 +38,10 @@ public static class WindowHost
         Raylib.SetTargetFPS(0); // we pace frames ourselves, so the report measures work without the wait
         using var app = new GameApp(o, script);
         Quorvel.Game.Flow.Warmup.Start();
-        if (Drawer is FullDrawer full) full.SceneWidth = o.SceneWidth;
-        Drawer.Load(app.Runtime);
-        var audio = AudioFactory.Create(app.Runtime);
-        if (audio != null) app.Runtime.Audio = audio;
+        var drawer = new FullDrawer { SceneWidth = o.SceneWidth };
+        drawer.Load(app.Runtime);
+        var audio = new Audio.RaylibAudio(app.Runtime.Log);
+        app.Runtime.Audio = audio;
         app.Runtime.UrlOpener = new Host.DesktopUrlOpener(app.Runtime.Log);
         var sw = new Stopwatch();
         bool shot = false;
@@ -75,7 +74,7 @@ public static class WindowHost
                 running = app.Frame(dt);
                 (audio as IFrameUpdated)?.Update();
                 Raylib.BeginDrawing();
-                Drawer.Draw(rt);
+                drawer.Draw(rt);
                 if (!shot && o.ScreenshotFile != null && rt.Time.RealTimeSinceStartup >= o.ScreenshotAt)
                 {
                     shot = true;
@@ -91,7 +90,7 @@ public static class WindowHost
         }
         finally
         {
-            Drawer.Unload();
+            drawer.Unload();
             (audio as IDisposable)?.Dispose();
             Raylib.CloseWindow();
         }
@@ -127,9 +126,3 @@ public interface IFrameDrawer
 }
 
 public interface IFrameUpdated { void Update(); }
-
-/// <summary>Makes the window's audio player: synthesised clips on the sound device, or silence without one.</summary>
-public static class AudioFactory
-{
-    public static Func<Runtime, IAudioPlayer?> Create = rt => new Audio.RaylibAudio(rt.Log);
-}

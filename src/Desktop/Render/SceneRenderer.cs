@@ -154,6 +154,7 @@ public sealed class SceneRenderer : IDisposable
         }
         m.Indices.AsSpan(0, idx.Length).CopyTo(idx);
         Raylib.UploadMesh(ref rm, false);
+        FreeCpuCopy(ref rm);
         var center = (m.BoundsMin + m.BoundsMax) / 2;
         g = new GpuMesh { Mesh = rm, Owner = owner, Source = new WeakReference<EMesh>(m), Center = center, Radius = (m.BoundsMax - center).Length() };
         m.GpuHandle = g;
@@ -175,6 +176,20 @@ public sealed class SceneRenderer : IDisposable
             Upload(m);
             if (sw.Elapsed.TotalMilliseconds > budgetMs) return;
         }
+    }
+
+    /// <summary>
+    /// Drops raylib's own copy of an uploaded mesh: the game keeps its mesh and the driver the buffers, and
+    /// nothing reads the third copy of the vertices (the scenery alone is megabytes of it).
+    /// </summary>
+    static unsafe void FreeCpuCopy(ref RMesh rm)
+    {
+        if (rm.VaoId == 0) return; // without vertex arrays raylib draws from this copy
+        Raylib.MemFree(rm.Vertices); rm.Vertices = null;
+        Raylib.MemFree(rm.Normals); rm.Normals = null;
+        Raylib.MemFree(rm.Colors); rm.Colors = null;
+        Raylib.MemFree(rm.TexCoords); rm.TexCoords = null;
+        // the indices stay: raylib draws indexed only while it holds them
     }
 
     /// <summary>Frees the GPU copies of meshes the game no longer holds.</summary>

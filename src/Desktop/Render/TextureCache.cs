@@ -17,25 +17,62 @@ sealed class RenderTexturePool
 
     public static (int w, int h) Bucket(int w, int h) => ((w + 31) / 32 * 32, (h + 15) / 16 * 16);
 
+    /// <summary>Render textures alive now, and their pixels (what they hold in memory).</summary>
+    public static int Live { get; private set; }
+    public static long LivePixels { get; private set; }
+
     public RenderTexture2D Take(int bw, int bh)
     {
         if (free.TryGetValue((bw, bh), out var st) && st.Count > 0) { count--; return st.Pop(); }
-        var rt = Raylib.LoadRenderTexture(bw, bh);
+        Live++; LivePixels += (long)bw * bh;
+        var rt = ColourOnly(bw, bh);
         Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
         return rt;
     }
 
+    /// <summary>
+    /// A render texture with a colour attachment and no depth buffer: drawings of the interface need no depth,
+    /// and a depth buffer would double what each cached drawing holds in memory.
+    /// </summary>
+    static unsafe RenderTexture2D ColourOnly(int w, int h)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return Raylib.LoadRenderTexture(w, h);
+        Rlgl.EnableFramebuffer(fbo);
+        uint tex = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        if (!complete)
+        {
+            Rlgl.UnloadTexture(tex);
+            Rlgl.UnloadFramebuffer(fbo);
+            return Raylib.LoadRenderTexture(w, h);
+        }
+        return new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = tex, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+    }
+
     public void Give(RenderTexture2D rt, int bw, int bh)
     {
-        if (count >= MaxFree) { Raylib.UnloadRenderTexture(rt); return; }
+        if (count >= MaxFree) { Unload(rt, bw, bh); return; }
         if (!free.TryGetValue((bw, bh), out var st)) free[(bw, bh)] = st = new Stack<RenderTexture2D>();
         st.Push(rt);
         count++;
     }
 
+    static void Unload(RenderTexture2D rt, int bw, int bh)
+    {
+        Raylib.UnloadRenderTexture(rt);
+        Live--; LivePixels -= (long)bw * bh;
+    }
+
     public void Clear()
     {
-        foreach (var st in free.Values) while (st.Count > 0) Raylib.UnloadRenderTexture(st.Pop());
+        foreach (var (size, st) in free) while (st.Count > 0) Unload(st.Pop(), size.Item1, size.Item2);
         free.Clear();
         count = 0;
     }
@@ -190,7 +227,7 @@ sealed class TextureCache<TKey> where TKey : notnull
 
     public void Clear()
     {
-        foreach (var e in entries.Values) Raylib.UnloadRenderTexture(e.Rt);
+        foreach (var e in entries.Values) pool.Give(e.Rt, e.BucketW, e.BucketH);
         entries.Clear();
         lastSize = new ConditionalWeakTable<object, StrongBox<float>>();
     }

@@ -74,6 +74,11 @@ public sealed class Runtime : IDisposable
 {
     [ThreadStatic] static Runtime? current;
     public static Runtime? Current => current;
+    /// <summary>The current run; an error when this thread drives none.</summary>
+    public static Runtime Require => current ?? throw new InvalidOperationException("no run is current on this thread");
+
+    /// <summary>The objects this run owns beyond the engine's parts (see <see cref="RunLocal{T}"/>).</summary>
+    public RunServices Services { get; } = new();
 
     public Clock Time { get; } = new();
     public GameRandom Random { get; }
@@ -132,10 +137,18 @@ public sealed class Runtime : IDisposable
     public void Dispose()
     {
         if (disposed) return;
-        foreach (var o in objects.ToArray()) DestroyNow(o);
-        Physics.Dispose();
-        disposed = true;
-        if (current == this) current = null;
+        // The objects' OnDestroy runs with this run current, so it reaches this run's services.
+        var prev = current; current = this;
+        try
+        {
+            foreach (var o in objects.ToArray()) DestroyNow(o);
+            Physics.Dispose();
+        }
+        finally
+        {
+            disposed = true;
+            current = ReferenceEquals(prev, this) ? null : prev;
+        }
     }
 
     // ---- registry ----
@@ -356,6 +369,9 @@ public sealed class Runtime : IDisposable
 
     /// <summary>Makes this runtime the current one on this thread (hosts call it before touching game code).</summary>
     public void MakeCurrent() => current = this;
+
+    /// <summary>Leaves this thread without a current run (a thread that drove one and moves on to other work).</summary>
+    public static void ClearCurrent() => current = null;
 }
 
 public sealed class RuntimeOptions

@@ -22,21 +22,44 @@ public sealed class UISystem
     public Vector2 CanvasToScreen(Vector2 canvas) => canvas * Canvas.ScaleFor(rt.Input.ScreenWidth, rt.Input.ScreenHeight);
 
     /// <summary>Canvases in draw order.</summary>
-    public IEnumerable<Canvas> OrderedCanvases() => Canvases.Where(c => c.IsActiveAndEnabled).OrderBy(c => c.SortOrder).ThenBy(c => Canvases.IndexOf(c));
+    public IEnumerable<Canvas> OrderedCanvases() => SortCanvases(new List<Canvas>(Canvases.Count));
 
-    /// <summary>Every active graphic in draw order (depth first, canvases by sort order).</summary>
+    readonly List<Canvas> ordered = new();
+    readonly List<Graphic> drawList = new(256);
+
+    /// <summary>The active canvases by sort order, ties in the order they were enabled, into <paramref name="ordered"/>.</summary>
+    List<Canvas> SortCanvases(List<Canvas> ordered)
+    {
+        ordered.Clear();
+        for (int i = 0; i < Canvases.Count; i++)
+        {
+            var c = Canvases[i];
+            if (!c.IsActiveAndEnabled) continue;
+            int at = ordered.Count;
+            while (at > 0 && ordered[at - 1].SortOrder > c.SortOrder) at--; // stable: equal orders keep theirs
+            ordered.Insert(at, c);
+        }
+        return ordered;
+    }
+
+    /// <summary>
+    /// Every active graphic in draw order (depth first, canvases by sort order). The list is the system's own
+    /// and is refilled by the next call, so a frame's drawing and hit tests make no garbage.
+    /// </summary>
     public List<Graphic> DrawList()
     {
-        var list = new List<Graphic>(128);
-        foreach (var c in OrderedCanvases()) Collect(c.Transform, list);
-        return list;
+        drawList.Clear();
+        var canvases = SortCanvases(ordered);
+        for (int i = 0; i < canvases.Count; i++) Collect(canvases[i].Transform, drawList);
+        return drawList;
     }
 
     static void Collect(Transform t, List<Graphic> list)
     {
         if (!t.SceneObject.ActiveInHierarchy) return;
-        foreach (var b in t.SceneObject.Behaviours)
-            if (b is Graphic g && g.IsActiveAndEnabled) list.Add(g);
+        var behaviours = t.SceneObject.Behaviours;
+        for (int i = 0; i < behaviours.Count; i++)
+            if (behaviours[i] is Graphic g && g.IsActiveAndEnabled) list.Add(g);
         for (int i = 0; i < t.children.Count; i++) Collect(t.children[i], list);
     }
 
@@ -58,8 +81,9 @@ public sealed class UISystem
         for (var t = o?.Transform; t != null; t = t.Parent)
         {
             if (!t.SceneObject.ActiveInHierarchy) return null;
-            foreach (var b in t.SceneObject.Behaviours)
-                if (b is T h && b.IsActiveAndEnabled) return h;
+            var behaviours = t.SceneObject.Behaviours;
+            for (int i = 0; i < behaviours.Count; i++)
+                if (behaviours[i] is T h && behaviours[i].IsActiveAndEnabled) return h;
         }
         return null;
     }

@@ -22,16 +22,15 @@ public sealed class EventMessage
 /// </summary>
 public sealed class EventManager
 {
-    static EventManager? instance;
-    public static EventManager Instance => instance ??= new EventManager();
+    static readonly RunLocal<EventManager> instance = new(() => new EventManager());
+    /// <summary>The current run's bus.</summary>
+    public static EventManager Instance => instance.Get();
 
     public readonly Dictionary<string, EventHandlerAction[]> eventListeners = new(StringComparer.Ordinal);
 
     /// <summary>Sends per event name since start (the report reads it).</summary>
     public readonly Dictionary<string, int> SendCounts = new(StringComparer.Ordinal);
 
-    /// <summary>Test support: forget every registration and count (a fresh process has none).</summary>
-    public static void ResetForTests() => instance = new EventManager();
 
     public void Register(string eventName, EventHandlerAction action)
     {

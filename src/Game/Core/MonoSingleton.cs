@@ -8,7 +8,8 @@ namespace Quorvel.Game.Core;
 /// <summary>Base of a behaviour that exists once and persists across scene loads.</summary>
 public abstract class MonoSingleton<T> : Behaviour where T : MonoSingleton<T>, new()
 {
-    protected static T? m_instance;
+    static readonly RunLocal<T?> m_instanceSlot = new();
+    protected static T? m_instance { get => m_instanceSlot.Value!; set => m_instanceSlot.Value = value; }
 
     public static T Instance
     {

@@ -9,7 +9,8 @@ namespace Quorvel.Game.Core;
 /// </summary>
 public sealed class SoundManager : Behaviour
 {
-    public static SoundManager? instance;
+    static readonly RunLocal<SoundManager?> instanceSlot = new();
+    public static SoundManager? instance { get => instanceSlot.Value!; set => instanceSlot.Value = value; }
     public const float MusicOnVolume = 0.1f;
 
     /// <summary>Clip names this scene plays.</summary>

@@ -20,7 +20,8 @@ public enum EnumLanguage { English = 0, Russian = 1 }
 /// </summary>
 public class GameData : Behaviour
 {
-    static GameData? instance;
+    static readonly RunLocal<GameData?> instanceSlot = new();
+    static GameData? instance { get => instanceSlot.Value!; set => instanceSlot.Value = value; }
 
     /// <summary>The loaded tables. Set on creation of the boot scene's object (or by <see cref="LoadTables"/>).</summary>
     public static GameData Instance =>
@@ -29,7 +30,6 @@ public class GameData : Behaviour
     /// <summary>The loaded tables, or null before the boot scene made them.</summary>
     public static GameData? InstanceOrNull => instance;
 
-    public static void ResetForTests() => instance = null;
 
     // ---- settings of the boot scene's object ----
 
@@ -270,7 +270,8 @@ public class GameData : Behaviour
     /// tools use it. Without it, a non-empty stored setting <see cref="LanguageSettingKey"/> decides,
     /// and without that the system's interface culture.
     /// </summary>
-    public static string? SystemLanguageOverride { get; set; }
+    static readonly RunLocal<string?> systemLanguageOverrideSlot = new();
+    public static string? SystemLanguageOverride { get => systemLanguageOverrideSlot.Value; set => systemLanguageOverrideSlot.Value = value; }
 
     /// <summary>Stored-settings key that can force the device language (a two-letter code), e.g. to try the Russian texts.</summary>
     public const string LanguageSettingKey = "GameData.SystemLanguage";

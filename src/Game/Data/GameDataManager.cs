@@ -3,9 +3,8 @@ namespace Quorvel.Game.Data;
 /// <summary>Typed access to single stored-settings keys with a table of defaults. Holds the level index.</summary>
 public sealed class GameDataManager
 {
-    static GameDataManager? instance;
-    public static GameDataManager Instance => instance ??= new GameDataManager();
-    public static void ResetForTests() => instance = null;
+    static readonly RunLocal<GameDataManager> instance = new(() => new GameDataManager());
+    public static GameDataManager Instance => instance.Get();
 
     public static class DataKey
     {

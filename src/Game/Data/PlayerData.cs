@@ -9,10 +9,10 @@ namespace Quorvel.Game.Data;
 public sealed partial class PlayerData
 {
     public const string Key = "PlayInfo";
-    static PlayerData? instance;
-    public static PlayerData Instance => instance ??= Load();
-    public static void ResetForTests() => instance = null;
-    public static bool IsLoaded => instance != null;
+    static readonly RunLocal<PlayerData> instance = new(Load);
+    /// <summary>The current run's save record, read from its stored settings on first use.</summary>
+    public static PlayerData Instance => instance.Get();
+    public static bool IsLoaded => instance.HasValue;
 
     public PlayInfo playInfo = new();
 
@@ -45,7 +45,7 @@ public sealed partial class PlayerData
             }
             foreach (var r in repaired) rt.Log.Warn($"the save record: {r}");
         }
-        instance = pd;
+        instance.Value = pd;
         pd.Save();
         return pd;
     }

@@ -13,7 +13,8 @@ public sealed class RemoteConfig : Behaviour
     public const string ABTestKeyDefault = "Build_AB";
     public const string ABTestValueDefault = "1";
 
-    static RemoteConfig? instance;
+    static readonly RunLocal<RemoteConfig?> instanceSlot = new();
+    static RemoteConfig? instance { get => instanceSlot.Value!; set => instanceSlot.Value = value; }
 
     /// <summary>The behaviour, made on first use on a persistent object "RemoteConfig".</summary>
     public static RemoteConfig Instance

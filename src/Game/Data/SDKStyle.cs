@@ -33,8 +33,10 @@ public sealed class SDKStyle
     static DateTime Now => Runtime.Current?.Time.UtcNow ?? DateTime.UtcNow;
 
     public const string AssetName = "SDKStyle";
-    static SDKStyle? loaded;
-    static bool tried;
+    static readonly RunLocal<SDKStyle?> loadedSlot = new();
+    static SDKStyle? loaded { get => loadedSlot.Value!; set => loadedSlot.Value = value; }
+    static readonly RunLocal<bool> triedSlot = new();
+    static bool tried { get => triedSlot.Value!; set => triedSlot.Value = value; }
 
     public static SDKStyle? Instance
     {
@@ -50,5 +52,4 @@ public sealed class SDKStyle
         set { loaded = value; tried = true; }
     }
 
-    public static void ResetForTests() { loaded = null; tried = false; }
 }

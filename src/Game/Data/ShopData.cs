@@ -25,7 +25,8 @@ public sealed class ShopData
     /// Turns an icon path into the sprite the interface draws. The engine's images take sprite names,
     /// so by default the icon path itself is the sprite; a host with real pictures can set its own.
     /// </summary>
-    public static Func<string, string>? SpriteLoader;
+    static readonly RunLocal<Func<string, string>?> SpriteLoaderSlot = new();
+    public static Func<string, string>? SpriteLoader { get => SpriteLoaderSlot.Value!; set => SpriteLoaderSlot.Value = value; }
 
     string? loadedSprite;
 

@@ -31,8 +31,10 @@ public sealed class VersionStyle
     public void Save() { }
 
     public const string AssetName = "VersionStyle";
-    static VersionStyle? loaded;
-    static bool tried;
+    static readonly RunLocal<VersionStyle?> loadedSlot = new();
+    static VersionStyle? loaded { get => loadedSlot.Value!; set => loadedSlot.Value = value; }
+    static readonly RunLocal<bool> triedSlot = new();
+    static bool tried { get => triedSlot.Value!; set => triedSlot.Value = value; }
 
     /// <summary>The build settings, or null when the asset is missing or unreadable.</summary>
     public static VersionStyle? Instance
@@ -50,7 +52,6 @@ public sealed class VersionStyle
     }
 
     /// <summary>Test support: read the asset again on next use.</summary>
-    public static void ResetForTests() { loaded = null; tried = false; }
 }
 
 /// <summary>Reads a settings text asset (JSON) into a class; missing or broken assets give null with a log line.</summary>

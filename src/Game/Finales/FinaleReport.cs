@@ -23,7 +23,8 @@ public interface IFinaleReport
 /// <summary>The level's current finale; cleared with every load of "Game".</summary>
 public static class FinaleInfo
 {
-    public static IFinaleReport? Current;
+    static readonly RunLocal<IFinaleReport?> CurrentSlot = new();
+    public static IFinaleReport? Current { get => CurrentSlot.Value!; set => CurrentSlot.Value = value; }
 
     /// <summary>The report's "finale" object: null before a finale starts.</summary>
     public static JsonObject? ToJson()

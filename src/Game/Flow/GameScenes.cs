@@ -7,11 +7,22 @@ public static class GameScenes
 {
     public const string Boot = "Boot", Game = "Game", Build = "Build";
 
-    /// <summary>Hooks that later parts of the game add to a scene as it is built (map builder, screens ...).</summary>
-    public static readonly List<Action<Runtime>> BootExtras = new(), GameExtras = new() { rt => GameScreen.Build(rt) }, BuildExtras = new() { rt => Quorvel.Game.Islands.IslandScene.Build(rt) };
+    /// <summary>What the scenes of one run are made of beyond their fixed objects.</summary>
+    sealed class Wiring
+    {
+        public readonly List<Action<Runtime>> Boot = new(), Game = new() { rt => GameScreen.Build(rt) }, Build = new() { rt => Quorvel.Game.Islands.IslandScene.Build(rt) };
+        public Action<Runtime>? LevelBuilder;
+    }
+
+    static readonly RunLocal<Wiring> wiring = new(() => new Wiring());
+
+    /// <summary>Hooks that parts of the game add to a scene of this run as it is built (map builder, screens ...).</summary>
+    public static List<Action<Runtime>> BootExtras => wiring.Get().Boot;
+    public static List<Action<Runtime>> GameExtras => wiring.Get().Game;
+    public static List<Action<Runtime>> BuildExtras => wiring.Get().Build;
 
     /// <summary>Set when something builds the level itself; otherwise the scene shows the level number and a start area.</summary>
-    public static Action<Runtime>? LevelBuilder;
+    public static Action<Runtime>? LevelBuilder { get => wiring.Get().LevelBuilder; set => wiring.Get().LevelBuilder = value; }
 
     public static void Register(Runtime rt)
     {

@@ -1,5 +1,3 @@
-using Quorvel.Engine;
-using Quorvel.Game.Islands;
 
 namespace Quorvel.Game.Flow;
 
@@ -11,11 +9,13 @@ namespace Quorvel.Game.Flow;
 /// </summary>
 public sealed class IslandAutoplayer : Behaviour
 {
-    static bool installed;
+    static readonly RunLocal<bool> installed = new();
     /// <summary>False: the autoplayer plays levels only (the level check).</summary>
-    public static bool Visits = true;
+    public static bool Visits { get => visits.Value; set => visits.Value = value; }
+    static readonly RunLocal<bool> visits = RunLocal<bool>.WithDefault(true);
     /// <summary>The level whose start screen last led to the island (one visit a level).</summary>
-    static int visitedLevel = -1;
+    static int visitedLevel { get => visited.Value; set => visited.Value = value; }
+    static readonly RunLocal<int> visited = RunLocal<int>.WithDefault(-1);
 
     public float StartDelay = 1.2f, TapInterval = 0.7f;
     /// <summary>Seconds with nothing to do before going back.</summary>
@@ -24,8 +24,8 @@ public sealed class IslandAutoplayer : Behaviour
 
     public static void Install()
     {
-        if (installed) return;
-        installed = true;
+        if (installed.Value) return; // once per run
+        installed.Value = true;
         GameScenes.BuildExtras.Add(rt => { if (GameLaunch.Autoplay) new SceneObject("IslandAutoplayer").AddComponent<IslandAutoplayer>(); });
     }
 

@@ -15,9 +15,8 @@ public sealed class LevelDataManager
     public const string ErrorPrefix = "读取关卡出错：";
     public const string ErrorContentPrefix = "出错内容：";
 
-    static LevelDataManager? instance;
-    public static LevelDataManager Instance => instance ??= new LevelDataManager();
-    public static void ResetForTests() => instance = null;
+    static readonly RunLocal<LevelDataManager> instance = new(() => new LevelDataManager());
+    public static LevelDataManager Instance => instance.Get();
 
     public sealed class Level
     {

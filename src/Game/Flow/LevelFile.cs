@@ -55,13 +55,7 @@ public static class LevelFile
         }
         finally
         {
-            rt.Dispose();
-            EventManager.ResetForTests();
-            PlayerData.ResetForTests();
-            GameDataManager.ResetForTests();
-            GameData.ResetForTests();
-            LevelDataManager.ResetForTests();
-            RunInfo.ResetForTests();
+            rt.Dispose(); // the scratch run's data and bus go with it
             outer?.MakeCurrent();
         }
     }

@@ -11,14 +11,10 @@ public static class LevelSkies
 {
     public const string Asset = "Data/SkyData";
 
-    static bool installed;
-
-    /// <summary>Fills the tables' sky list as the boot scene is built (once per process).</summary>
+    /// <summary>Fills the tables' sky list as the boot scene of this run is built.</summary>
     public static void Install()
     {
-        if (installed) return;
-        installed = true;
-        GameScenes.BootExtras.Add(Apply);
+        if (!GameScenes.BootExtras.Contains(Apply)) GameScenes.BootExtras.Add(Apply);
     }
 
     static void Apply(Runtime rt)

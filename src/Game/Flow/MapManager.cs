@@ -13,7 +13,8 @@ public enum EnumBuildMap { Data = 0, Template = 1 }
 /// </summary>
 public sealed class MapManager : MessageSystemBehaviour
 {
-    public static MapManager? Instance { get; private set; }
+    static readonly RunLocal<MapManager?> instanceSlot = new();
+    public static MapManager? Instance { get => instanceSlot.Value; private set => instanceSlot.Value = value; }
 
     public const float GroundWidth = 8f;
 

@@ -31,7 +31,8 @@ public class MapObj : MessageSystemBehaviour, IObject
 /// <summary>The game scene's pool of short-lived objects and followers.</summary>
 public sealed class MapPool : PoolTool<MapObj>
 {
-    public static MapPool? Inst { get; private set; }
+    static readonly RunLocal<MapPool?> instSlot = new();
+    public static MapPool? Inst { get => instSlot.Value; private set => instSlot.Value = value; }
 
     protected override void Awake() => Inst = this;
 

@@ -6,7 +6,8 @@ namespace Quorvel.Game.Flow;
 public sealed class Quit : Behaviour
 {
     /// <summary>Set by the host: what quitting does (closing the window, ending a headless run).</summary>
-    public static Action? QuitApplication;
+    static readonly RunLocal<Action?> QuitApplicationSlot = new();
+    public static Action? QuitApplication { get => QuitApplicationSlot.Value!; set => QuitApplicationSlot.Value = value; }
     protected override void Update()
     {
         if (Input.GetKeyDown(KeyCode.Escape) && BackKey.Press()) QuitApplication?.Invoke();

@@ -16,14 +16,16 @@ public static class RunInfo
         public int followers;
     }
 
-    /// <summary>The runner's state, or null when no runner is in the scene.</summary>
-    public static Func<PlayerState?>? Player;
-    /// <summary>Gold gathered in this level so far.</summary>
-    public static Func<int>? LevelGold;
-    /// <summary>This level's "Game.TriggerPorp" texts in order.</summary>
-    public static readonly List<string> TrackRecords = new();
+    static readonly RunLocal<Func<PlayerState?>?> player = new();
+    static readonly RunLocal<Func<int>?> levelGold = new();
+    static readonly RunLocal<List<string>> trackRecords = new(() => new List<string>());
 
-    static bool hooked;
+    /// <summary>The runner's state, or null when no runner is in the scene.</summary>
+    public static Func<PlayerState?>? Player { get => player.Value; set => player.Value = value; }
+    /// <summary>Gold gathered in this level so far.</summary>
+    public static Func<int>? LevelGold { get => levelGold.Value; set => levelGold.Value = value; }
+    /// <summary>This level's "Game.TriggerPorp" texts in order.</summary>
+    public static List<string> TrackRecords => trackRecords.Get();
 
     /// <summary>Clears the per-level state whenever "Game" loads, and records prop texts.</summary>
     public static void Hook(Runtime rt)
@@ -33,14 +35,10 @@ public static class RunInfo
             if (name == GameScenes.Game)
             {
                 TrackRecords.Clear();
-                Quorvel.Game.Finales.FinaleInfo.Current = null;
+                FinaleInfo.Current = null;
             }
         };
-        if (hooked) return;
-        hooked = true;
     }
-
-    public static void ResetForTests() { Player = null; LevelGold = null; TrackRecords.Clear(); Quorvel.Game.Finales.FinaleInfo.Current = null; }
 }
 
 /// <summary>Marks an interface panel; the report lists the names of the open ones.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quorvel.Engine.Paths;
 
 namespace Quorvel.Game.Islands;
 

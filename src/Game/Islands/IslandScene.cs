@@ -1,6 +1,4 @@
 using System.Numerics;
-using Quorvel.Engine;
-using Quorvel.Engine.Paths;
 
 namespace Quorvel.Game.Islands;
 

@@ -1,7 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Quorvel.Engine;
-using Quorvel.Engine.Paths;
 
 namespace Quorvel.Game.Islands;
 
@@ -13,7 +11,8 @@ namespace Quorvel.Game.Islands;
 /// </summary>
 public sealed class Islands : MessageSystemBehaviour
 {
-    static Islands? instance;
+    static readonly RunLocal<Islands?> instanceSlot = new();
+    static Islands? instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
     public static Islands? Instance => instance != null && !instance.IsDestroyed ? instance : null;
 
     public SceneObject? CameraHighPoint, IslandCameraRoot;

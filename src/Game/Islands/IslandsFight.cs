@@ -12,7 +12,8 @@ public sealed class IslandsFight : MessageSystemBehaviour
 {
     public const int StepNone = 0, StepReady = -1, StepFighting = 1, StepOver = 2;
 
-    static IslandsFight? inst;
+    static readonly RunLocal<IslandsFight?> instSlot = new();
+    static IslandsFight? inst { get => instSlot.Value; set => instSlot.Value = value; }
 
     /// <summary>This run's battle controller, if its scene has one.</summary>
     public static IslandsFight? Inst => inst != null && !inst.IsDestroyed && inst.Runtime == Runtime.Current ? inst : null;

@@ -1,5 +1,3 @@
-using Quorvel.Engine;
-using Quorvel.Engine.Paths;
 
 namespace Quorvel.Game.Islands;
 

@@ -1,7 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Quorvel.Engine;
-using Quorvel.Engine.Paths;
 
 namespace Quorvel.Game.Islands;
 

@@ -123,7 +123,8 @@ public sealed class GameCamera : MessageSystemBehaviour
 /// </summary>
 public sealed class ShakeCamera : Behaviour
 {
-    public static ShakeCamera? instance;
+    static readonly RunLocal<ShakeCamera?> instanceSlot = new();
+    public static ShakeCamera? instance { get => instanceSlot.Value!; set => instanceSlot.Value = value; }
 
     public int shakeLevel = 3;
     public float shakeFps = 45f;

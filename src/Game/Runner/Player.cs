@@ -77,7 +77,8 @@ public sealed partial class Player : MessageSystemBehaviour
     public InputHelper? PlayerInput;
 
     /// <summary>The one runner of the level, or null.</summary>
-    public static Player? Instance { get; private set; }
+    static readonly RunLocal<Player?> instanceSlot = new();
+    public static Player? Instance { get => instanceSlot.Value; private set => instanceSlot.Value = value; }
 
     /// <summary>The runner is under the user's control.</summary>
     public bool OnPlay => AcceptInput;

@@ -4,7 +4,8 @@ namespace Quorvel.Game.Services;
 /// <summary>Logs the game's start and each level's start and end (a persistent listener of the bus).</summary>
 public sealed class AnalysisHelper : MessageSystemBehaviour
 {
-    static AnalysisHelper? instance;
+    static readonly RunLocal<AnalysisHelper?> instanceSlot = new();
+    static AnalysisHelper? instance { get => instanceSlot.Value!; set => instanceSlot.Value = value; }
 
     /// <summary>The helper, made on first use on a persistent object "AnalysisHelper"; null without a runtime.</summary>
     public static AnalysisHelper? Instance

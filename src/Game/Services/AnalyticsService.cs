@@ -22,7 +22,8 @@ public sealed class AnalyticsService : Behaviour
     public const string Receiver = "analytics";
     public const string RemoteFileName = "remote.json";
 
-    static AnalyticsService? instance;
+    static readonly RunLocal<AnalyticsService?> instanceSlot = new();
+    static AnalyticsService? instance { get => instanceSlot.Value!; set => instanceSlot.Value = value; }
 
     /// <summary>The service, made on first use on a persistent object; null without a runtime.</summary>
     public static AnalyticsService? Instance

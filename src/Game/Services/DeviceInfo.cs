@@ -19,11 +19,15 @@ public static class DeviceInfo
     static string? deviceId, advertisingId;
 
     /// <summary>The application's version text (the save record keys the remote test-group state by it).</summary>
-    public static string AppVersion = AppInfo.Version;
+    public static string AppVersion { get => appVersion.Value!; set => appVersion.Value = value; }
     /// <summary>Set to force the language (e.g. "zh-CN"); null reads the system's.</summary>
-    public static string? LanguageOverride;
+    public static string? LanguageOverride { get => languageOverride.Value; set => languageOverride.Value = value; }
     /// <summary>Set to force the reachability; null asks the system.</summary>
-    public static NetworkReachability? ReachabilityOverride;
+    public static NetworkReachability? ReachabilityOverride { get => reachabilityOverride.Value; set => reachabilityOverride.Value = value; }
+
+    static readonly RunLocal<string> appVersion = RunLocal<string>.WithDefault(AppInfo.Version);
+    static readonly RunLocal<string?> languageOverride = new();
+    static readonly RunLocal<NetworkReachability?> reachabilityOverride = new();
 
     public static string DeviceId => deviceId ??= Hash("device");
 
@@ -73,13 +77,6 @@ public static class DeviceInfo
         return id.Length <= 4 ? new string('*', id.Length) : id[..4] + "…(" + id.Length + " chars)";
     }
 
-    public static void ResetForTests()
-    {
-        AppVersion = AppInfo.Version;
-        LanguageOverride = null;
-        ReachabilityOverride = null;
-    }
-
     static string Hash(string salt)
     {
         var text = salt + "|" + Environment.MachineName + "|" + Environment.UserName + "|quorvel";
@@ -88,27 +85,11 @@ public static class DeviceInfo
     }
 }
 
-/// <summary>
-/// State of a static service that lasts for one launch: it starts afresh when another runtime is current
-/// (each test makes its own runtime, as each launch of the game does).
-/// </summary>
+/// <summary>State of a static service that lasts for one run: each run (each runtime) has its own.</summary>
 public sealed class PerRun<T> where T : new()
 {
-    WeakReference<Runtime>? owner;
-    T value = new();
+    readonly RunLocal<T> slot = new(() => new T());
 
-    public T Value
-    {
-        get
-        {
-            var rt = Runtime.Current;
-            if (rt == null) return value;
-            if (owner == null || !owner.TryGetTarget(out var o) || !ReferenceEquals(o, rt))
-            {
-                owner = new WeakReference<Runtime>(rt);
-                value = new T();
-            }
-            return value;
-        }
-    }
+    /// <summary>The current run's state; outside a run a throwaway one.</summary>
+    public T Value => Runtime.Current == null ? new T() : slot.Get();
 }

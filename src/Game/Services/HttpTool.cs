@@ -12,7 +12,8 @@ namespace Quorvel.Game.Services;
 /// </summary>
 public sealed class HttpTool : Behaviour
 {
-    static HttpTool? instance;
+    static readonly RunLocal<HttpTool?> instanceSlot = new();
+    static HttpTool? instance { get => instanceSlot.Value!; set => instanceSlot.Value = value; }
     static readonly HttpClient client = new(new SocketsHttpHandler { AllowAutoRedirect = false, UseCookies = false, MaxResponseHeadersLength = 16 })
     {
         Timeout = TimeSpan.FromSeconds(RequestTimeoutSeconds),

@@ -10,7 +10,8 @@ public sealed class KestivSDK : Behaviour
     public const string DefaultGameName = "quill_marsh";
     public const string JsonFormat = "\"{0}\":\"{1}\"";
 
-    static KestivSDK? instance;
+    static readonly RunLocal<KestivSDK?> instanceSlot = new();
+    static KestivSDK? instance { get => instanceSlot.Value!; set => instanceSlot.Value = value; }
     public static KestivSDK? Instance => instance != null && !instance.IsDestroyed && ReferenceEquals(instance.Runtime, Runtime.Current) ? instance : null;
 
     public bool isInit;

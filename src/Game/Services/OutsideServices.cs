@@ -97,7 +97,8 @@ public sealed class GamesServices
 {
     public const string Receiver = "games";
     /// <summary>Whether sign-in succeeds (tests switch it off).</summary>
-    public static bool SignInAvailable = true;
+    static readonly RunLocal<bool> SignInAvailableSlot = RunLocal<bool>.WithDefault(true);
+    public static bool SignInAvailable { get => SignInAvailableSlot.Value!; set => SignInAvailableSlot.Value = value; }
     public bool Activated { get; private set; }
     public bool SignedIn { get; private set; }
 

@@ -12,12 +12,13 @@ public static class SDKEventManager
     sealed class RunState
     {
         public readonly List<int> LogTime = new();
+        public readonly GameDictionary<string, string> EventData = new();
     }
 
     static readonly PerRun<RunState> run = new();
 
     /// <summary>Shared fields of a report, cleared and refilled by each report call.</summary>
-    public static readonly GameDictionary<string, string> EventData = new();
+    public static GameDictionary<string, string> EventData => run.Value.EventData;
 
     /// <summary>The play-time marks already reported in this run.</summary>
     public static List<int> LogTime => run.Value.LogTime;

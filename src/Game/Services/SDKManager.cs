@@ -9,7 +9,8 @@ namespace Quorvel.Game.Services;
 /// </summary>
 public sealed class SDKManager : Behaviour
 {
-    public static SDKManager? instance;
+    static readonly RunLocal<SDKManager?> instanceSlot = new();
+    public static SDKManager? instance { get => instanceSlot.Value!; set => instanceSlot.Value = value; }
     public static SDKManager? Instance => instance != null && !instance.IsDestroyed && ReferenceEquals(instance.Runtime, Runtime.Current) ? instance : null;
 
     public const string AdNetworkName = "admob";
@@ -39,7 +40,8 @@ public sealed class SDKManager : Behaviour
     public bool isGoogleLogin;
     bool started;
 
-    static string aaid = "";
+    static readonly RunLocal<string> aaidSlot = RunLocal<string>.WithDefault("");
+    static string aaid { get => aaidSlot.Value!; set => aaidSlot.Value = value; }
     /// <summary>The device's advertising id without "-" (set by the analytics client's start-up).</summary>
     public static string AAID { get => aaid; set => aaid = value ?? ""; }
     public static string ADID { get => aaid; set => aaid = value ?? ""; }

@@ -8,7 +8,8 @@ namespace Quorvel.Game.Services;
 /// </summary>
 public sealed class SdkInit : Behaviour
 {
-    public static SdkInit? Instance { get; private set; }
+    static readonly RunLocal<SdkInit?> instanceSlot = new();
+    public static SdkInit? Instance { get => instanceSlot.Value; private set => instanceSlot.Value = value; }
     bool kept;
 
     protected override void Awake() => Instance = this;

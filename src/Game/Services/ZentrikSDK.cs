@@ -8,7 +8,8 @@ namespace Quorvel.Game.Services;
 /// </summary>
 public sealed class ZentrikSDK : Behaviour
 {
-    static ZentrikSDK? inst;
+    static readonly RunLocal<ZentrikSDK?> instSlot = new();
+    static ZentrikSDK? inst { get => instSlot.Value!; set => instSlot.Value = value; }
 
     /// <summary>The client, made on first use on a persistent object "ZentrikSDK"; null without a runtime.</summary>
     public static ZentrikSDK? Inst

@@ -213,7 +213,8 @@ public sealed class TrackEffects : Behaviour
     /// <summary>"Effects/ElementBurst/" and the element number.</summary>
     public const string ElementBurstPrefix = "Effects/ElementBurst/";
 
-    static TrackEffects? instance;
+    static readonly RunLocal<TrackEffects?> instanceSlot = new();
+    static TrackEffects? instance { get => instanceSlot.Value!; set => instanceSlot.Value = value; }
     readonly Dictionary<string, List<BurstEffect>> pools = new(StringComparer.Ordinal);
 
     /// <summary>The scene's effect pool, made on first use.</summary>

@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using Quorvel.Engine;
 
 namespace Quorvel.Game.UI;
 

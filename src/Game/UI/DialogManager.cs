@@ -12,7 +12,8 @@ public interface IDialog
 
 public sealed class DialogManager : Behaviour
 {
-    public static DialogManager? Instance { get; private set; }
+    static readonly RunLocal<DialogManager?> instanceSlot = new();
+    public static DialogManager? Instance { get => instanceSlot.Value; private set => instanceSlot.Value = value; }
     public Transform? DialogsContainer;
     protected override void Awake() { Instance = this; DialogsContainer ??= Transform; }
 

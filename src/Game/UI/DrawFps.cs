@@ -7,7 +7,8 @@ namespace Quorvel.Game.UI;
 /// <summary>A frame-rate overlay: the frames of the last second of real time, in a black box.</summary>
 public sealed class DrawFps : Behaviour
 {
-    public static DrawFps? Instance { get; private set; }
+    static readonly RunLocal<DrawFps?> instanceSlot = new();
+    public static DrawFps? Instance { get => instanceSlot.Value; private set => instanceSlot.Value = value; }
     public float updateInterval = 1f;
     public bool show = true;
     public float fps;

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Quorvel.Engine;
-using Quorvel.Game.Services;
 
 namespace Quorvel.Game.UI;
 

@@ -7,7 +7,8 @@ public sealed class FinishAllLevelDialog : Behaviour, IBackClosable
     public Button? ReplayBtn, StoreBtn;
 
     /// <summary>Opens a web or store address on the device (the host sets it; without one the request is only logged).</summary>
-    public static Action<string>? UrlOpener;
+    static readonly RunLocal<Action<string>?> UrlOpenerSlot = new();
+    public static Action<string>? UrlOpener { get => UrlOpenerSlot.Value!; set => UrlOpenerSlot.Value = value; }
 
     protected override void Awake()
     {

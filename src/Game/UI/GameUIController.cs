@@ -50,7 +50,8 @@ public sealed class GameUIController : MessageSystemBehaviour
     /// <summary>The level's prop records, each followed by ",".</summary>
     public string TriggerPropIds = "";
     /// <summary>1 when the level just played counts as won, 0 when lost; kept across reloads for the result screen.</summary>
-    public static int LevelGameResult;
+    static readonly RunLocal<int> LevelGameResultSlot = new();
+    public static int LevelGameResult { get => LevelGameResultSlot.Value!; set => LevelGameResultSlot.Value = value; }
 
     /// <summary>Interstitials this controller asked for (the 15-second rule).</summary>
     public int InterstitialRequests { get; private set; }

@@ -33,7 +33,8 @@ public sealed class OpenChestUI : MessageSystemBehaviour
     public SceneObject? GoldCounter, CoinLayer;
     public float NoThanksDelay = 2f;
 
-    static OpenChestUI? showing;
+    static readonly RunLocal<OpenChestUI?> showingSlot = new();
+    static OpenChestUI? showing { get => showingSlot.Value!; set => showingSlot.Value = value; }
 
     /// <summary>True while a chest screen is open in the running scene.</summary>
     public static bool IsShowing =>

@@ -1,7 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Quorvel.Engine;
-using Quorvel.Game.Services;
 
 namespace Quorvel.Game.UI;
 

@@ -7,7 +7,8 @@ namespace Quorvel.Game.UI;
 /// <summary>A short message over every screen; one instance, kept across scene loads. Overlapping toasts keep it up until the last expires.</summary>
 public sealed class ToastCanvas : Behaviour
 {
-    public static ToastCanvas? Instance { get; private set; }
+    static readonly RunLocal<ToastCanvas?> instanceSlot = new();
+    public static ToastCanvas? Instance { get => instanceSlot.Value; private set => instanceSlot.Value = value; }
     public SceneObject? Toast;
     public Text? ToastText;
     public int ShowCounter;

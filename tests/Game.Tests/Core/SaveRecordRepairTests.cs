@@ -7,7 +7,6 @@ public class SaveRecordRepairTests
     static (Runtime rt, string dir) StartWith(string record, Action<JsonFileSettings>? more = null)
     {
         var dir = Directory.CreateTempSubdirectory().FullName;
-        EventManager.ResetForTests(); PlayerData.ResetForTests(); GameDataManager.ResetForTests();
         var rt = new Runtime();
         var settings = new JsonFileSettings(Path.Combine(dir, "settings.json"), rt.Log);
         settings.SetString("PlayInfo", record);
@@ -20,6 +19,7 @@ public class SaveRecordRepairTests
     public void FieldsOfANewerBuildSurviveTheFirstSave()
     {
         var (rt, dir) = StartWith("{\"gold\":120,\"petName\":\"Rex\",\"futureList\":[1,{\"a\":2}]}");
+        using var run = rt;
         using var _ = rt;
         var pd = PlayerData.Instance;
         pd.Gold = 130;
@@ -38,6 +38,7 @@ public class SaveRecordRepairTests
     public void AWronglyTypedFieldIsDroppedAlone(string record, int gold, int diamond)
     {
         var (rt, dir) = StartWith(record);
+        using var run = rt;
         using var _ = rt;
         var pd = PlayerData.Instance;
         Assert.Equal((gold, diamond), (pd.Gold, pd.Diamond));
@@ -59,6 +60,7 @@ public class SaveRecordRepairTests
     public void AStoredCounterOutOfRangeIsRepaired(string record, string field, int expected)
     {
         var (rt, _) = StartWith(record);
+        using var run = rt;
         using var __ = rt;
         var pd = PlayerData.Instance;
         var stored = JsonNode.Parse(rt.Settings.GetString("PlayInfo"))!.AsObject();
@@ -75,7 +77,6 @@ public class SaveRecordRepairTests
     {
         var dir = Directory.CreateTempSubdirectory().FullName;
         File.WriteAllText(Path.Combine(dir, "settings.json"), "{\"GameDataManager.NextLevel\":" + entry + "}");
-        EventManager.ResetForTests(); PlayerData.ResetForTests(); GameDataManager.ResetForTests();
         using var rt = new Runtime();
         rt.Settings = new JsonFileSettings(Path.Combine(dir, "settings.json"), rt.Log);
         Assert.Equal(expected, GameDataManager.Instance.LevelIndex);

@@ -78,7 +78,6 @@ public class SaveRecordTests
     public void ADamagedRecordIsKeptAsideAndANewOneStarts(string text)
     {
         var dir = Directory.CreateTempSubdirectory().FullName;
-        EventManager.ResetForTests(); PlayerData.ResetForTests(); GameDataManager.ResetForTests();
         using var rt = new Runtime();
         var settings = new JsonFileSettings(Path.Combine(dir, "settings.json"), rt.Log);
         settings.SetString("PlayInfo", text);

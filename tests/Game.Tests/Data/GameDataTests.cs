@@ -62,9 +62,6 @@ public sealed class GameDataTests : IDisposable
     public GameDataTests()
     {
         rt = new Runtime(new RuntimeOptions { Seed = 1, Settings = settings, ContentRoot = dir });
-        PlayerData.ResetForTests();
-        GameData.ResetForTests();
-        GameData.SystemLanguageOverride = null;
         Write("ShopData", Shop);
         Write("HpSkillData", Skills);
         Write("GoldSkillData", Gold);
@@ -77,9 +74,6 @@ public sealed class GameDataTests : IDisposable
 
     public void Dispose()
     {
-        GameData.SystemLanguageOverride = null;
-        GameData.ResetForTests();
-        PlayerData.ResetForTests();
         rt.Dispose();
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
     }
@@ -129,7 +123,7 @@ public sealed class GameDataTests : IDisposable
         var stored = settings.GetString(PlayerData.Key);
 
         // Next start of the game: the save record is read back and the tables are loaded again.
-        PlayerData.ResetForTests();
+        using var next = new Runtime(new RuntimeOptions { Seed = 1, Settings = settings, ContentRoot = dir });
         var writesBefore = settings.Writes;
         _ = PlayerData.Instance;                 // loading the record writes it once
         var writesAfterLoad = settings.Writes;
@@ -278,12 +272,8 @@ public sealed class GameDataTests : IDisposable
         var item = gd.GetShopData(7)!;
         int loads = 0;
         ShopData.SpriteLoader = icon => { loads++; return "sprite:" + icon; };
-        try
-        {
-            Assert.Equal("sprite:i", item.sprite);
-            Assert.Equal("sprite:i", item.sprite);
-            Assert.Equal(1, loads);
-        }
-        finally { ShopData.SpriteLoader = null; }
+        Assert.Equal("sprite:i", item.sprite);
+        Assert.Equal("sprite:i", item.sprite);
+        Assert.Equal(1, loads);
     }
 }

@@ -15,15 +15,12 @@ public sealed class ShippedTablesTests : IDisposable
     public ShippedTablesTests()
     {
         rt = new Runtime(new RuntimeOptions { Seed = 1 });
-        PlayerData.ResetForTests();
         Assert.True(Directory.Exists(rt.Content.Root), $"shipped content not found at {rt.Content.Root}");
         gd = GameData.LoadTables(rt.Content);
     }
 
     public void Dispose()
     {
-        GameData.ResetForTests();
-        PlayerData.ResetForTests();
         rt.Dispose();
     }
 

@@ -16,7 +16,6 @@ public sealed class HazardScene : IDisposable
     public HazardScene(int seed = 1)
     {
         F = new GameFixture(seed);
-        GameData.ResetForTests();
         GameLayers.Define();
         Rt.Input.ScreenWidth = 540;
         Rt.Input.ScreenHeight = 960;
@@ -93,7 +92,6 @@ public sealed class HazardScene : IDisposable
 
     public void Dispose()
     {
-        GameData.ResetForTests();
         F.Dispose();
     }
 }

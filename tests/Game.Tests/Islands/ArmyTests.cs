@@ -12,7 +12,6 @@ public sealed class ArmyScene : IDisposable
     public ArmyScene(int seed = 1, float gap = 20f)
     {
         F = new GameFixture(seed);
-        GameData.ResetForTests();
         GameLayers.Define();
         GameTemplates.RegisterAll(Rt);
         new SceneObject("SoundManager").AddComponent<SoundManager>();

@@ -1,5 +1,3 @@
-using Quorvel.Engine;
-using Quorvel.Game.Flow;
 
 namespace Quorvel.Tests.Map;
 

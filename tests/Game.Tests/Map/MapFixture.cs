@@ -43,13 +43,6 @@ public sealed class MapFixture : IDisposable
 
     public MapFixture(int seed = 1, bool shippedContent = false)
     {
-        EventManager.ResetForTests();
-        PlayerData.ResetForTests();
-        GameDataManager.ResetForTests();
-        GameLaunch.ResetForTests();
-        RunInfo.ResetForTests();
-        GameData.ResetForTests();
-        LevelDataManager.ResetForTests();
         ownContent = !shippedContent;
         ContentDir = ownContent ? Path.Combine(Path.GetTempPath(), "quorvel-map-" + Guid.NewGuid().ToString("N")) : "";
         if (ownContent) Directory.CreateDirectory(ContentDir);
@@ -115,9 +108,6 @@ public sealed class MapFixture : IDisposable
     public void Dispose()
     {
         Rt.Dispose();
-        LevelDataManager.ResetForTests();
-        GameData.ResetForTests();
-        PlayerData.ResetForTests();
         if (ownContent)
         {
             try { Directory.Delete(ContentDir, true); } catch (IOException) { }

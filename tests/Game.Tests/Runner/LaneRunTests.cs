@@ -25,17 +25,12 @@ public sealed class LaneRunTests : IDisposable
         Directory.CreateDirectory(dir);
         var file = Path.Combine(dir, "levels.json");
         File.WriteAllText(file, Level);
-        LevelDataManager.ResetForTests();
-        GameData.ResetForTests();
         GameLaunch.LevelDataFile = file;
     }
 
     public void Dispose()
     {
         f.Dispose();
-        LevelDataManager.ResetForTests();
-        GameData.ResetForTests();
-        GameLaunch.ResetForTests();
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 

@@ -17,7 +17,6 @@ public sealed class RunnerScene : IDisposable
     public RunnerScene(int seed = 1, int startSkillValue = -1, float floorLength = 400f)
     {
         F = new GameFixture(seed);
-        GameData.ResetForTests();
         GameLayers.Define();
         Rt.Input.ScreenWidth = 540;
         Rt.Input.ScreenHeight = 960;
@@ -68,7 +67,6 @@ public sealed class RunnerScene : IDisposable
 
     public void Dispose()
     {
-        GameData.ResetForTests();
         F.Dispose();
     }
 }

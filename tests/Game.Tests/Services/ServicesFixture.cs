@@ -13,33 +13,21 @@ public abstract class ServicesFixture : IDisposable
 
     protected ServicesFixture()
     {
-        ResetStatics();
         Rt = NewRuntime();
-    }
-
-    static void ResetStatics()
-    {
-        EventManager.ResetForTests();
-        PlayerData.ResetForTests();
-        GameDataManager.ResetForTests();
-        GameLaunch.ResetForTests();
-        DeviceInfo.ResetForTests();
-        VersionStyle.ResetForTests();
-        SDKStyle.ResetForTests();
-        GamesServices.SignInAvailable = true;
         DeviceInfo.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
     }
 
     Runtime NewRuntime() => new(new RuntimeOptions { Seed = 1, Settings = Store, StartUtc = Start });
 
-    /// <summary>Ends this launch and starts the next one on the same stored settings.</summary>
+    /// <summary>Ends this launch and starts the next one on the same stored settings (and the same machine).</summary>
     protected void Relaunch()
     {
+        bool signIn = GamesServices.SignInAvailable;
+        var reach = DeviceInfo.ReachabilityOverride;
         Rt.Dispose();
-        EventManager.ResetForTests();
-        PlayerData.ResetForTests();
-        GameDataManager.ResetForTests();
         Rt = NewRuntime();
+        GamesServices.SignInAvailable = signIn;
+        DeviceInfo.ReachabilityOverride = reach;
     }
 
     /// <summary>Ads that start at once, load in half a second, and close only when asked.</summary>
@@ -69,10 +57,5 @@ public abstract class ServicesFixture : IDisposable
     public virtual void Dispose()
     {
         Rt.Dispose();
-        GameLaunch.ResetForTests();
-        DeviceInfo.ResetForTests();
-        VersionStyle.ResetForTests();
-        SDKStyle.ResetForTests();
-        GamesServices.SignInAvailable = true;
     }
 }

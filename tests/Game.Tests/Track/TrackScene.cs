@@ -15,7 +15,6 @@ public sealed class TrackScene : IDisposable
     public TrackScene(bool tables = false, string? abGroup = null, int seed = 1)
     {
         F = new GameFixture(seed);
-        GameData.ResetForTests();
         GameLayers.Define();
         if (tables) GameData.LoadTables(Rt.Content);
         if (abGroup != null) PlayerData.Instance.AddABkv("Build_AB", abGroup);
@@ -88,7 +87,6 @@ public sealed class TrackScene : IDisposable
 
     public void Dispose()
     {
-        GameData.ResetForTests();
         F.Dispose();
     }
 }

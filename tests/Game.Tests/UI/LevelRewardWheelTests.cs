@@ -23,6 +23,7 @@ public sealed class LevelRewardWheelTests
     public void The_wheel_stops_on_its_sector_at_least_two_turns_after_the_slow_down(int index)
     {
         var (rt, w) = Wheel();
+        using var run = rt;
         using var _ = rt;
         Assert.Equal(-15f, w.RotatingZ);
         bool done = false;
@@ -47,6 +48,7 @@ public sealed class LevelRewardWheelTests
     public void A_second_spin_while_turning_is_ignored_and_an_unknown_sector_does_not_start()
     {
         var (rt, w) = Wheel();
+        using var run = rt;
         using var _ = rt;
         w.Rotate("nothing", null);
         Assert.Equal(RotateStatus.StandBy, w.CurrentRotateStatus);

@@ -14,12 +14,9 @@ public sealed class ResultsScene : IDisposable
 
     public ResultsScene(bool ads = false, int level = 2, Action<PlayerData>? save = null, bool veteran = true, float fill = 1f, bool russian = false)
     {
-        DeviceInfo.ResetForTests();
-        VersionStyle.ResetForTests();
-        SDKStyle.ResetForTests();
-        DeviceInfo.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
         S = new UiScene(level, pd =>
         {
+            DeviceInfo.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
             // A player who has had the free first video: later ones need a loaded ad.
             if (veteran) pd.WatchVideo = 1;
             save?.Invoke(pd);
@@ -77,8 +74,5 @@ public sealed class ResultsScene : IDisposable
     public void Dispose()
     {
         S.Dispose();
-        DeviceInfo.ResetForTests();
-        VersionStyle.ResetForTests();
-        SDKStyle.ResetForTests();
     }
 }

@@ -281,11 +281,7 @@ public sealed class ResultsTests
         VersionStyle.Instance = new VersionStyle { bundleId = "dev.quorvel.game&x=1" };
         string? opened = null;
         FinishAllLevelDialog.UrlOpener = u => opened = u;
-        try
-        {
-            r.P.FinishAll.GoAppStore();
-            Assert.Equal("market://details?id=dev.quorvel.game%26x%3D1", opened);
-        }
-        finally { FinishAllLevelDialog.UrlOpener = null; }
+        r.P.FinishAll.GoAppStore();
+        Assert.Equal("market://details?id=dev.quorvel.game%26x%3D1", opened);
     }
 }

@@ -16,13 +16,6 @@ public sealed class UiScene : IDisposable
 
     public UiScene(int level = 2, Action<PlayerData>? save = null, bool build = true)
     {
-        EventManager.ResetForTests();
-        PlayerData.ResetForTests();
-        GameDataManager.ResetForTests();
-        GameLaunch.ResetForTests();
-        RunInfo.ResetForTests();
-        GameData.ResetForTests();
-        GameUIController.LevelGameResult = 0;
         Rt = new Runtime(new RuntimeOptions { Seed = 1, Settings = Settings, StartUtc = Start });
         Rt.Input.ScreenWidth = 540;
         Rt.Input.ScreenHeight = 960;
@@ -72,8 +65,5 @@ public sealed class UiScene : IDisposable
     {
         Time.TimeScale = 1f;
         Rt.Dispose();
-        GameData.ResetForTests();
-        RunInfo.ResetForTests();
-        GameUIController.LevelGameResult = 0;
     }
 }

@@ -14,18 +14,16 @@ namespace Quorvel.Game.Flow.Autoplay;
 public sealed class Autoplayer : Behaviour
 {
     /// <summary>False: the finger holds still at the middle, so the runner goes straight ahead (the validator's baseline).</summary>
-    public static bool Steer = true;
+    public static bool Steer { get => steer.Value; set => steer.Value = value; }
+    static readonly RunLocal<bool> steer = RunLocal<bool>.WithDefault(true);
 
     /// <summary>Makers of further drivers, asked before the lane's own: a finale adds how its fight is played here.</summary>
     public static readonly List<Func<AutoplayDriver>> ExtraDrivers = new();
 
-    static bool installed;
-
     /// <summary>Adds the autoplayer to the game scene as it is built, when the run asks for it (and its island part to the island).</summary>
     public static void Install()
     {
-        if (installed) return;
-        installed = true;
+        if (GameScenes.GameExtras.Contains(AddTo)) return; // once per run
         GameScenes.GameExtras.Add(AddTo);
         IslandAutoplayer.Install();
     }
