@@ -68,8 +68,8 @@ public sealed class ArmyEffects : Behaviour
 
     float R(float a, float b) => a + (float)rng.NextDouble() * (b - a);
 
-    /// <summary>A soldier of <paramref name="look"/> bursts at <paramref name="at"/>, struck from <paramref name="from"/>.</summary>
-    public void Burst(Vector3 at, Vector3 from, SoldierLook look, Quaternion facing)
+    /// <summary>A soldier of <paramref name="look"/> bursts at <paramref name="at"/>, struck from <paramref name="from"/> (its body flung away unless <paramref name="chunksOnly"/>).</summary>
+    public void Burst(Vector3 at, Vector3 from, SoldierLook look, Quaternion facing, bool chunksOnly = false)
     {
         if (chunks.Length == 0) return;
         var body = ChunkMaterial(look.BodyColor);
@@ -94,6 +94,7 @@ public sealed class ArmyEffects : Behaviour
             p.T.Position = at + new Vector3(0, SoldierLook.Height * 0.5f, 0);
             p.T.LocalScale = new Vector3(p.Size);
         }
+        if (chunksOnly || tumblers.Length == 0) return;
         ref var t = ref tumblers[nextTumbler];
         nextTumbler = (nextTumbler + 1) % tumblers.Length;
         if (!t.Live) live++;

@@ -44,9 +44,11 @@ public sealed class Enemys : Behaviour
     /// <summary>The soldiers' colour (the player's blue or the enemy's red by default, by camp); an element colour replaces it.</summary>
     public Color? BodyColor;
     /// <summary>Height of the counter over the formation.</summary>
-    public float LabelHeight = 2.2f;
+    public float LabelHeight = 2.8f;
     /// <summary>Sound played (at most every few frames) when a soldier of this army falls.</summary>
     public string FallSound = "Pop";
+    /// <summary>Whether the counter shows (a finale hides it once its army has done fighting).</summary>
+    public bool ShowCounter = true;
 
     int shownCount = -1;
     float lastFallSound = -1;
@@ -241,6 +243,8 @@ public sealed class Enemys : Behaviour
     {
         if (CounterLabel == null) return;
         int n = ActiveEnumy.Count;
+        bool show = ShowCounter && n > 0;
+        if (CounterLabel.Enabled != show) CounterLabel.Enabled = show;
         if (n != shownCount || force)
         {
             shownCount = n;

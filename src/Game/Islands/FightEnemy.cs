@@ -10,6 +10,8 @@ namespace Quorvel.Game.Islands;
 public sealed class SoldierAnimator
 {
     public bool Attack, AttackAxe, Running, Dancing;
+    /// <summary>Walking somewhere outside a fight (the chaos fight's gathering): the run strip.</summary>
+    public bool Walking;
     /// <summary>Set by the pyramid: arms up, standing still.</summary>
     public bool Stacked;
 
@@ -31,7 +33,7 @@ public sealed class SoldierAnimator
         }
     }
 
-    public void Reset() { Attack = AttackAxe = Running = Dancing = Stacked = false; }
+    public void Reset() { Attack = AttackAxe = Running = Dancing = Stacked = Walking = false; }
 }
 
 /// <summary>
@@ -162,7 +164,7 @@ public sealed class FightEnemy : Behaviour, IArmyContact
             : a.Stacked ? SoldierPose.Stack
             : a.AttackAxe ? SoldierPose.AttackAxe
             : a.Attack ? SoldierPose.Attack
-            : a.Running && EnemyBlockRef != null && EnemyBlockRef.OnFight ? SoldierPose.Run
+            : a.Walking || (a.Running && EnemyBlockRef != null && EnemyBlockRef.OnFight) ? SoldierPose.Run
             : SoldierPose.Idle;
         Frenderer.Mesh = Look.Frame(pose, clock + phase);
         if (model == null) return;

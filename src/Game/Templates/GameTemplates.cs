@@ -16,6 +16,8 @@ public static class GameTemplates
         LevelTemplateLoader.Register,
         HazardTemplates.Register,
         ArmyTemplates.Register,
+        ChaosFightTemplates.Register,
+        TeamFightTemplates.Register,
     };
 
     public static void RegisterAll(Runtime rt)

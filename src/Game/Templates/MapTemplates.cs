@@ -102,8 +102,24 @@ public static class MapTemplates
         pos.Transform.LocalPosition = new Vector3(0, 0, 10);
 
         // The chest faces the runner: turned half round, so its lid (hinged at the back) swings open away from the camera.
-        var chest = new SceneObject("pf_dabaoxiang", end.Transform);
-        chest.Transform.LocalPosition = new Vector3(0, 0, 16);
+        BuildChest("pf_dabaoxiang", end.Transform, new Vector3(0, 0, 16));
+
+        var chestLabel = new SceneObject("ChestLabel", end.Transform);
+        chestLabel.Transform.LocalPosition = new Vector3(0, 6.4f, 16);
+        var value = new SceneObject("ChestValue", chestLabel.Transform);
+        var text = value.AddComponent<TextLabel>();
+        text.Text = "0%";
+        text.Size = 1.6f;
+        text.Color = Color.Hex(0xFFE066);
+        text.OutlineWidth = 0.12f;
+        chestLabel.SetActive(false);
+        return end;
+    }
+    /// <summary>The big chest (body, treasure, a lid "Lid" hinged at the back) facing the runner, at a local position under <paramref name="parent"/>.</summary>
+    public static SceneObject BuildChest(string name, Transform parent, Vector3 localPosition)
+    {
+        var chest = new SceneObject(name, parent);
+        chest.Transform.LocalPosition = localPosition;
         chest.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
         Part(chest, "Body", MeshFactory.RoundedCube, ChestWood, new Vector3(0, 1.1f, 0), new Vector3(4.4f, 2.2f, 3f));
         Part(chest, "Treasure", MeshFactory.UnitCube, ChestGold, new Vector3(0, 2.15f, 0), new Vector3(4f, 0.2f, 2.6f));
@@ -116,16 +132,6 @@ public static class MapTemplates
         foreach (var side in new[] { -1f, 1f })
             Part(chest, "Corner", MeshFactory.UnitCube, ChestGold, new Vector3(side * 2.1f, 1.1f, 0), new Vector3(0.3f, 2.25f, 3.08f));
         Part(chest, "Base", MeshFactory.UnitCube, ChestDark, new Vector3(0, 0.08f, 0), new Vector3(4.7f, 0.16f, 3.3f));
-
-        var chestLabel = new SceneObject("ChestLabel", end.Transform);
-        chestLabel.Transform.LocalPosition = new Vector3(0, 6.4f, 16);
-        var value = new SceneObject("ChestValue", chestLabel.Transform);
-        var text = value.AddComponent<TextLabel>();
-        text.Text = "0%";
-        text.Size = 1.6f;
-        text.Color = Color.Hex(0xFFE066);
-        text.OutlineWidth = 0.12f;
-        chestLabel.SetActive(false);
-        return end;
+        return chest;
     }
 }
