@@ -22,6 +22,7 @@ public sealed class Options
     public string? ReportFile;
     public string? TraceFile;
     public string? ScreenshotFile;
+    public string? RecordFile;
     public float ScreenshotAt = 3f;
     public int Width = 540, Height = 960;
     /// <summary>The width the 3D scene is drawn at: 0 the window's, null chosen for the renderer.</summary>
@@ -56,6 +57,7 @@ Usage: ./quorvel [options]
   --trace FILE               one JSON line per physics step
   --screenshot FILE          save a PNG of the window (windowed runs) ...
   --screenshot-at S          ... at S seconds (default 3)
+  --record FILE              write every input of a windowed run as an input script that replays it
   --width W --height H       window size in pixels (default 540x960)
   --scene-width PX           draw the 3D scene this many pixels wide and stretch it over the window
                              (0: the window's width; default: the window's on a hardware GPU, about
@@ -112,6 +114,7 @@ Usage: ./quorvel [options]
                 case "--report": o.ReportFile = Value(); break;
                 case "--trace": o.TraceFile = Value(); break;
                 case "--screenshot": o.ScreenshotFile = Value(); break;
+                case "--record": o.RecordFile = Value(); break;
                 case "--screenshot-at": o.ScreenshotAt = Float(0); break;
                 case "--width": o.Width = (int)Long(100, 8192); break;
                 case "--height": o.Height = (int)Long(100, 8192); break;
@@ -148,6 +151,7 @@ Usage: ./quorvel [options]
         if (o.CheckLevels && o.MakeLevels == null) throw new UsageException("--check goes with --make-levels");
         if (o.LevelFile != null && o.LevelData != null) throw new UsageException("--level-file and --level-data cannot be used together");
         if (o.ScreenshotFile != null && o.Headless) throw new UsageException("--screenshot needs a window; leave out --headless");
+        if (o.RecordFile != null && o.Headless) throw new UsageException("--record records a window's input; leave out --headless");
         return o;
     }
 

@@ -5,7 +5,9 @@ namespace Quorvel.Desktop.Host;
 /// <summary>
 /// An input script: one command a line, "TIME VERB ARGS", TIME in seconds of unscaled time since
 /// start; "#" starts a comment. Verbs: down X Y, move X Y, up X Y, drag X1 Y1 X2 Y2 SECONDS,
-/// tap NAME, key K, event NAME [VALUE] (sends a game event, e.g. a finale's result, with its value).
+/// tap NAME, key K (press and release), keydown K, keyup K, stick X Y (the gamepad's left stick),
+/// wheel N (mouse-wheel notches), focus 1|0 (the window got or lost the focus), size W H (the window's size in pixels),
+/// event NAME [VALUE] (sends a game event, e.g. a finale's result, with its value).
 /// </summary>
 public sealed class InputScript
 {
@@ -13,7 +15,12 @@ public sealed class InputScript
     public sealed record Pointer(double Time, int Line, string Verb, float X, float Y) : Command(Time, Line);
     public sealed record Drag(double Time, int Line, float X1, float Y1, float X2, float Y2, float Seconds) : Command(Time, Line);
     public sealed record Tap(double Time, int Line, string Name) : Command(Time, Line);
-    public sealed record Key(double Time, int Line, KeyCode Code) : Command(Time, Line);
+    /// <summary>A key press and release (<c>key</c>), or only the press (<c>keydown</c>) or the release (<c>keyup</c>).</summary>
+    public sealed record Key(double Time, int Line, KeyCode Code, bool? Down = null) : Command(Time, Line);
+    public sealed record Stick(double Time, int Line, float X, float Y) : Command(Time, Line);
+    public sealed record Wheel(double Time, int Line, float Notches) : Command(Time, Line);
+    public sealed record Focus(double Time, int Line, bool Focused) : Command(Time, Line);
+    public sealed record Size(double Time, int Line, int Width, int Height) : Command(Time, Line);
     public sealed record Event(double Time, int Line, string Name, object? Value) : Command(Time, Line);
 
     public readonly List<Command> Commands = new();
@@ -65,11 +72,34 @@ public sealed class InputScript
                     }
                 case "tap":
                     Count(1); s.Commands.Add(new Tap(t, ln, parts[2])); break;
-                case "key":
+                case "key": case "keydown": case "keyup":
                     Count(1);
                     if (!InputState.TryParseKey(parts[2], out var key)) throw Bad($"unknown key '{Clip(parts[2])}'");
-                    s.Commands.Add(new Key(t, ln, key));
+                    s.Commands.Add(new Key(t, ln, key, verb == "key" ? null : verb == "keydown"));
                     break;
+                case "stick":
+                    {
+                        Count(2);
+                        float x = Num(2), y = Num(3);
+                        if (MathF.Abs(x) > 1 || MathF.Abs(y) > 1) throw Bad("a stick position lies in -1..1");
+                        s.Commands.Add(new Stick(t, ln, x, y));
+                        break;
+                    }
+                case "wheel":
+                    Count(1); s.Commands.Add(new Wheel(t, ln, Num(2))); break;
+                case "focus":
+                    Count(1);
+                    if (parts[2] != "0" && parts[2] != "1") throw Bad($"focus takes 1 (the window has it) or 0, got '{Clip(parts[2])}'");
+                    s.Commands.Add(new Focus(t, ln, parts[2] == "1"));
+                    break;
+                case "size":
+                    {
+                        Count(2);
+                        float w = Num(2), h = Num(3);
+                        if (w < 1 || h < 1 || w > 16384 || h > 16384 || w != MathF.Floor(w) || h != MathF.Floor(h)) throw Bad("a window size is two whole numbers of pixels");
+                        s.Commands.Add(new Size(t, ln, (int)w, (int)h));
+                        break;
+                    }
                 case "event":
                     {
                         if (parts.Length is < 3 or > 4) throw Bad($"event takes a name and an optional value, got {parts.Length - 2} arguments");
@@ -130,7 +160,22 @@ public sealed class InputScriptPlayer
                     }
                     break;
                 case InputScript.Key k:
-                    input.FeedKey(k.Code);
+                    if (k.Down == null) input.FeedKey(k.Code);
+                    else if (k.Down.Value) input.FeedKeyDown(k.Code);
+                    else input.FeedKeyUp(k.Code);
+                    break;
+                case InputScript.Stick st:
+                    input.FeedStick(st.X, st.Y);
+                    break;
+                case InputScript.Wheel wh:
+                    input.FeedWheel(wh.Notches);
+                    break;
+                case InputScript.Focus f:
+                    input.FeedFocus(f.Focused);
+                    break;
+                case InputScript.Size z:
+                    input.ScreenWidth = z.Width;
+                    input.ScreenHeight = z.Height;
                     break;
                 case InputScript.Event e:
                     EventManager.Instance.Notify(e.Name, e.Value == null ? null : new EventMessage(e.Value));

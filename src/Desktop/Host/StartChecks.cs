@@ -44,6 +44,7 @@ public static class StartChecks
         Output("--report", o.ReportFile);
         Output("--trace", o.TraceFile);
         Output("--screenshot", o.ScreenshotFile);
+        Output("--record", o.RecordFile);
     }
 
     /// <summary>

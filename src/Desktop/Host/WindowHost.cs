@@ -9,22 +9,6 @@ public static class WindowHost
 {
     /// <summary>Draws a frame of the runtime.</summary>
 
-    static readonly (KeyboardKey rl, KeyCode key)[] keyMap = BuildKeyMap();
-
-    static (KeyboardKey, KeyCode)[] BuildKeyMap()
-    {
-        var list = new List<(KeyboardKey, KeyCode)>
-        {
-            (KeyboardKey.Escape, KeyCode.Escape), (KeyboardKey.Enter, KeyCode.Enter), (KeyboardKey.Space, KeyCode.Space),
-            (KeyboardKey.Backspace, KeyCode.Backspace), (KeyboardKey.Tab, KeyCode.Tab), (KeyboardKey.Left, KeyCode.Left),
-            (KeyboardKey.Right, KeyCode.Right), (KeyboardKey.Up, KeyCode.Up), (KeyboardKey.Down, KeyCode.Down),
-        };
-        for (int i = 0; i < 26; i++) list.Add(((KeyboardKey)((int)KeyboardKey.A + i), (KeyCode)((int)KeyCode.A + i)));
-        for (int i = 0; i < 10; i++) list.Add(((KeyboardKey)((int)KeyboardKey.Zero + i), (KeyCode)((int)KeyCode.Alpha0 + i)));
-        for (int i = 0; i < 12; i++) list.Add(((KeyboardKey)((int)KeyboardKey.F1 + i), (KeyCode)((int)KeyCode.F1 + i)));
-        return list.ToArray();
-    }
-
     public static int Run(Options o, InputScript? script)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -45,34 +29,31 @@ public static class WindowHost
         app.Runtime.UrlOpener = new Host.DesktopUrlOpener(app.Runtime.Log);
         var sw = new Stopwatch();
         bool shot = false;
-        bool mouseDown = false;
-        var mousePos = new Vector2(float.NaN, float.NaN);
         bool running = true;
+        var recorder = o.RecordFile != null ? new InputRecorder(app.Runtime, o.RecordFile, o) : null;
+        // A script or the autoplayer plays alone, so a replay is not disturbed by the mouse at rest.
+        using var devices = new WindowInput(app.Runtime.Input, recorder, feedsGame: script == null && !o.Autoplay, app.Runtime.Log);
+        // Recording and replaying take fixed frames, as a headless run does, so both runs see the same steps.
+        bool fixedFrames = recorder != null || script != null;
         try
         {
             while (running && !Raylib.WindowShouldClose())
             {
                 sw.Restart();
                 var rt = app.Runtime;
-                rt.Input.ScreenWidth = Raylib.GetScreenWidth();
-                rt.Input.ScreenHeight = Raylib.GetScreenHeight();
-                if (!o.Autoplay)
+                devices.Poll();
+                if (devices.FullscreenRequests > 0)
                 {
-                    // Only what the mouse itself does is fed, so a script's touches are not undone by a mouse at rest.
-                    var m = Raylib.GetMousePosition();
-                    bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-                    if (down != mouseDown || m != mousePos) rt.Input.FeedPointer(down, m.X, m.Y);
-                    mouseDown = down;
-                    mousePos = m;
-                    float wheel = Raylib.GetMouseWheelMove();
-                    if (wheel != 0) rt.Input.FeedWheel(wheel);
+                    devices.FullscreenRequests = 0;
+                    Raylib.ToggleBorderlessWindowed();
+                    devices.Read();
                 }
-                foreach (var (rl, key) in keyMap) if (Raylib.IsKeyPressed(rl)) rt.Input.FeedKey(key);
                 // Real frame time, held to a sane range so a stall does not fling the simulation.
                 float dt = Math.Clamp(Raylib.GetFrameTime(), 1f / 240f, 1f / 20f);
-                if (rt.Time.FrameCount == 0) dt = 1f / 60f;
+                if (fixedFrames || rt.Time.FrameCount == 0) dt = WindowFrames.FixedStep;
                 running = app.Frame(dt);
                 (audio as IFrameUpdated)?.Update();
+                devices.Poll();
                 Raylib.BeginDrawing();
                 drawer.Draw(rt);
                 if (!shot && o.ScreenshotFile != null && rt.Time.RealTimeSinceStartup >= o.ScreenshotAt)
@@ -81,12 +62,15 @@ public static class WindowHost
                     Screenshot(o.ScreenshotFile, rt);
                     if (o.Seconds == null && o.Frames == null) running = false;
                 }
-                Raylib.EndDrawing();
+                devices.Poll();
+                Raylib.EndDrawing(); // presents, then fetches the window's events
+                devices.Read();
                 double workMs = sw.Elapsed.TotalMilliseconds;
                 app.RecordFrameMs(workMs);
-                Pace(sw, 1000.0 / Math.Max(1, rt.Time.TargetFrameRate));
+                Pace(sw, 1000.0 / Math.Max(1, rt.Time.TargetFrameRate), devices);
             }
-            if (!app.WriteReport()) return 1;
+            bool recorded = recorder?.Write() ?? true;
+            if (!app.WriteReport() || !recorded) return 1;
         }
         finally
         {
@@ -97,12 +81,17 @@ public static class WindowHost
         return 0;
     }
 
-    /// <summary>Waits out the rest of the frame: sleep most of it, spin the last millisecond.</summary>
-    static void Pace(Stopwatch sw, double frameMs)
+    /// <summary>Waits out the rest of the frame, reading the devices about every millisecond so no press is lost.</summary>
+    static void Pace(Stopwatch sw, double frameMs, WindowInput devices)
     {
-        double left = frameMs - sw.Elapsed.TotalMilliseconds;
-        if (left > 1.5) Thread.Sleep((int)(left - 1));
-        while (sw.Elapsed.TotalMilliseconds < frameMs) Thread.SpinWait(50);
+        while (true)
+        {
+            devices.Poll();
+            double left = frameMs - sw.Elapsed.TotalMilliseconds;
+            if (left <= 0) return;
+            if (left > 1.5) Thread.Sleep(1);
+            else Thread.SpinWait(50);
+        }
     }
 
     /// <summary>Reads the frame being drawn (before it is presented) and saves it as a PNG.</summary>

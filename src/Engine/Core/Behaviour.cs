@@ -51,6 +51,8 @@ public abstract class Behaviour
     protected internal virtual void OnCollisionEnter(Collision collision) { }
     protected internal virtual void OnCollisionStay(Collision collision) { }
     protected internal virtual void OnCollisionExit(Collision collision) { }
+    /// <summary>The window lost the focus (true: the game pauses) or got it back (false).</summary>
+    public virtual void OnApplicationPause(bool paused) { }
 
     internal void ResetForClone()
     {

@@ -251,13 +251,22 @@ public sealed class Runtime : IDisposable
             var t = Time;
             t.FrameCount++;
             t.UnscaledDeltaTime = realDelta;
-            t.DeltaTime = realDelta * t.TimeScale;
             t.RealTimeD += realDelta;
+            Input.BeginFrame(t.FrameCount);
+            if (Input.FocusChanged) NotifyApplicationPause(!Input.Focused);
+            if (!Input.Focused && !Input.FocusChanged)
+            {
+                // A window without the focus is a phone sent to the background: real time passes, the game stands.
+                t.DeltaTime = 0;
+                UpdateWatch.Stop();
+                LastUpdateSeconds = 0;
+                return;
+            }
+            t.DeltaTime = realDelta * t.TimeScale;
 
             // Game time moves at the start of the frame, so a wait started in a physics step or an
             // update of this frame counts from the same moment.
             t.GameTimeD += t.DeltaTime;
-            Input.BeginFrame(t.FrameCount);
             UI.ProcessPointer();
             RunStarts();
 
@@ -310,6 +319,18 @@ public sealed class Runtime : IDisposable
             LastPhysicsSeconds = physicsTicks / (double)Stopwatch.Frequency;
         }
         finally { current = prev ?? this; }
+    }
+
+    /// <summary>Tells every active behaviour that the game pauses (the window lost the focus) or resumes.</summary>
+    void NotifyApplicationPause(bool paused)
+    {
+        Log.Info(paused ? "focus lost: the game pauses" : "focus back: the game resumes");
+        foreach (var b in allBehaviours.ToArray())
+        {
+            if (!b.IsActiveAndEnabled) continue;
+            try { b.OnApplicationPause(paused); }
+            catch (Exception e) { Log.Error($"OnApplicationPause of {b.GetType().Name} on '{b.Name}' failed: {e}"); }
+        }
     }
 
     void Safe(Behaviour b, int phase)

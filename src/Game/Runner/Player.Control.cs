@@ -9,6 +9,8 @@ public sealed partial class Player
     public const float SteerUnitsPerScreen = 8f * 1.5f;
     /// <summary>Drags of this many pixels or less do not steer (they add up instead).</summary>
     public const float SteerThresholdPixels = 2f;
+    /// <summary>Sideways units per second while a steering key is held or the stick is pushed fully.</summary>
+    public const float KeySteerSpeed = 9f;
 
     void HandleControl(float dt)
     {
@@ -22,6 +24,7 @@ public sealed partial class Player
         CheckGroundHit(dt);
         if (onBackTime > 0) MoveOffset = new Vector3(0, 0, -0.2f);
         PlayerInput?.TouchInput();
+        KeySteer(dt);
         if (onTriggerGroundTime > 0 && !OnGround) MoveOffset = new Vector3(0, -0.2f, 0.2f);
         if (onStumble > 0) MoveOffset = Vector3.Zero;
         if (onAttackBoss)
@@ -97,6 +100,27 @@ public sealed partial class Player
             if (!f.IsDestroyed && f.SceneObject.ActiveSelf) f.MoveOffset = MoveOffset;
         if (onFly) MoveOffset.X = 0;
         else MoveOffset = Vector3.Zero;
+    }
+
+    /// <summary>Left/Right, A/D and the gamepad's stick move the runner at a steady rate (the lane clamp is the drag's).</summary>
+    void KeySteer(float dt)
+    {
+        if (PlayerInput is not { IsEnableTouch: true }) return;
+        float axis = Input.SteerAxis;
+        if (axis != 0) MoveOffset.X += axis * KeySteerSpeed * dt;
+    }
+
+    /// <summary>Space, Enter or the gamepad's south button on the start screen: the first touch, when nothing covers the start image.</summary>
+    void KeyStart()
+    {
+        if (firstTouchDone || StartImg == null || StartImg.IsDestroyed || !Input.TapKeyDown) return;
+        var start = StartImg.SceneObject;
+        if (!start.ActiveInHierarchy) return;
+        var rect = start.GetComponent<RectTransform>();
+        if (rect == null) return;
+        var hit = Runtime.UI.HitTest(rect.Center);
+        for (var t = hit?.Transform; t != null; t = t.Parent)
+            if (t.SceneObject == start) { OnFirstTouchDown(); return; }
     }
 
     // ---- touch handlers (screen pixels) ----

@@ -237,6 +237,7 @@ public sealed partial class Player : MessageSystemBehaviour
 
     protected override void Update()
     {
+        KeyStart();
         NotifyEvent(MessageSystemEvents.Game.UpdateLevelProgress, new EventMessage(Transform.Position.Z));
         UpdateLabelPunch(Time.DeltaTime);
     }

@@ -259,14 +259,14 @@ public sealed class SDKManager : Behaviour
     public void OnAdLeavingApplication() { }
 
     /// <summary>The application went to the background or came back: the running ad timer pauses or resumes.</summary>
-    public void OnApplicationPause(bool paused)
+    public override void OnApplicationPause(bool paused)
     {
+        if (paused) PlayerData.Instance.Save(); // a game sent to the background may never come back
         if (currentRewardedVideoPlacement.Length > 0)
         {
             if (paused) Analytics?.PauseTimer(currentRewardedVideoPlacement);
             else Analytics?.ResumeTimer(currentRewardedVideoPlacement);
         }
-        ZentrikSDK.Inst?.OnApplicationPause(paused);
     }
 
     // ---- banner ----

@@ -87,7 +87,7 @@ public sealed class ZentrikSDK : Behaviour
     }
 
     /// <summary>The application went to the background or came back.</summary>
-    public void OnApplicationPause(bool paused)
+    public override void OnApplicationPause(bool paused)
     {
         if (!isInit || native == null) return;
         if (paused) native.OnPause(activity); else native.OnResume(activity);

@@ -51,6 +51,7 @@ public static class GameScreen
         var tap = UiFactory.Label("TapTxt", tapBand.Transform, UiTexts.Get(UiTexts.TapToStart), 80, Centre, Vector2.Zero, new Vector2(860, 120));
         tap.Outline = UiFactory.BlueDark;
         tap.OutlineWidth = 7;
+        InputHint.On(tap, UiTexts.TapToStart, UiTexts.TapToStartKeys);
         var swipe = UiFactory.Node("SwipeHint", startObj.Transform);
         UiFactory.RectOf(swipe).Place(Centre, new Vector2(0, 345), new Vector2(520, 150));
         var track = UiFactory.Pill("Track", swipe.Transform, Color.Hex(0x1E2A44, 0.35f), Centre, new Vector2(0, -10), new Vector2(440, 22));
@@ -62,8 +63,9 @@ public static class GameScreen
         handBob.amplitude = new Vector2(170, 0);
         handBob.period = 1.6f;
         // narrow enough to keep clear of the shop button at the left (longer words shrink)
-        UiFactory.Label("SwipeTxt", startObj.Transform, UiTexts.Get(UiTexts.Swipe), 42, Centre, new Vector2(0, 418), new Vector2(520, 60), UiFactory.Cream)
-            .Outline = UiFactory.BlueDark;
+        var swipeTxt = UiFactory.Label("SwipeTxt", startObj.Transform, UiTexts.Get(UiTexts.Swipe), 42, Centre, new Vector2(0, 418), new Vector2(520, 60), UiFactory.Cream);
+        swipeTxt.Outline = UiFactory.BlueDark;
+        InputHint.On(swipeTxt, UiTexts.Swipe, UiTexts.SwipeKeys);
 
         var words = new List<SceneObject>();
         foreach (var (name, word) in new[] { ("LevelWordEn", "LEVEL"), ("LevelWordRu", "УРОВЕНЬ") })

@@ -12,11 +12,15 @@ public static class UiTexts
         Paused = "paused", Victory = "victory", Defeat = "defeat", Next = "next", Retry = "retry", NewItem = "newitem", Collect = "collect",
         ReviewTitle = "reviewtitle", ReviewText = "reviewtext", Rate = "rate", Later = "later", ReviewThanks = "reviewthanks",
         Ready = "ready", Fight = "fight", ChooseIsland = "chooseisland";
+    /// <summary>The start screen's hints for a player who has not used the mouse.</summary>
+    public const string TapToStartKeys = "tapkeys", SwipeKeys = "swipekeys";
 
     static readonly Dictionary<string, (string en, string ru)> texts = new()
     {
         [TapToStart] = ("TAP TO START", "НАЖМИ, ЧТОБЫ НАЧАТЬ"),
         [Swipe] = ("Swipe to steer", "Веди пальцем, чтобы рулить"),
+        [TapToStartKeys] = ("CLICK OR PRESS SPACE", "КЛИКНИ ИЛИ НАЖМИ ПРОБЕЛ"),
+        [SwipeKeys] = ("Drag, Left/Right or A/D to steer", "Мышь, стрелки или A/D: рулить"),
         [Strength] = ("Strength", "Сила"),
         [GoldSkill] = ("Gold", "Золото"),
         [NotEnoughGold] = ("Not enough gold!", "Не хватает золота!"),
