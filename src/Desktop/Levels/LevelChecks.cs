@@ -18,15 +18,19 @@ public sealed class LevelCheck
 /// <summary>The checks of the level maker, made with the game's own lane rules and the autoplayer's planner.</summary>
 public static class LevelChecks
 {
-    /// <summary>Seconds a run spends beside running the lane at full speed (measured with the autoplayer).</summary>
-    public const float RunOverhead = 4f;
+    /// <summary>Seconds a run spends beside running the lane at full speed, and in each block of enemies (measured with the autoplayer).</summary>
+    public const float RunOverhead = 3f, BlockSeconds = 0.9f;
 
     public static LevelCheck Check(List<LaneItem> items, float length)
     {
         var c = new LevelCheck();
         c.Seconds = length / Player.DefaultMoveSpeed + RunOverhead;
         // A big enemy holds the runner for the walk to its spot and a blow a second.
-        foreach (var it in items) if (it.Kind == LaneKind.Big) c.Seconds += 1 + LaneRules.BigEnemyBlows(it.N);
+        foreach (var it in items)
+        {
+            if (it.Kind == LaneKind.Big) c.Seconds += 1 + LaneRules.BigEnemyBlows(it.N);
+            if (it.Kind == LaneKind.Block) c.Seconds += BlockSeconds;
+        }
         var planner = new LanePlanner { Horizon = float.MaxValue };
         float half = LaneRow.HalfWidth(1);
         planner.Plan(items, 0f, 0f, 1, DressElementEnum.Normal, half, Player.DefaultMoveSpeed);

@@ -23,7 +23,7 @@ public static class LevelMaker
     };
 
     /// <summary>The longest a run may take, about (the shortest are the first levels' half a minute).</summary>
-    public const float MaxSeconds = 57.5f;
+    public const float MaxSeconds = 57f;
     /// <summary>Seeds tried per level before the maker gives up on it.</summary>
     public const int Attempts = 60;
     /// <summary>Skies there are; one per level number, in turn, changing every three levels.</summary>

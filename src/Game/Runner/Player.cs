@@ -255,7 +255,7 @@ public sealed partial class Player : MessageSystemBehaviour
         if (CurrentPlayerHP <= 0)
         {
             Transform.LocalScale = Vector3.Zero;
-            if (onTransform) Win(); else Fail();
+            if (LaneRules.SpentRunnerWins(onTransform)) Win(); else Fail();
         }
         else UpdateSize();
         PlayHurtEffect();
@@ -282,20 +282,27 @@ public sealed partial class Player : MessageSystemBehaviour
     /// <summary>Immediate gain.</summary>
     public void Merge(int hp)
     {
+        int pending = PendingGain;
         CurrentPlayerHP += hp;
-        startV = endV = CurrentPlayerHP;
+        startV = CurrentPlayerHP;
+        endV = CurrentPlayerHP + pending;
+        if (pending > 0) moveTime = 0;
         UpdateLevelChange();
         UpdateSize();
     }
 
-    /// <summary>Gradual gain over a third of a second, pictured by a burst of followers.</summary>
+    /// <summary>Gradual gain over a third of a second, pictured by a burst of followers; a gain still counting up is kept.</summary>
     public void AddHpWithFollower(int value)
     {
+        int pending = PendingGain;
         startV = CurrentPlayerHP;
-        endV = CurrentPlayerHP + value;
+        endV = CurrentPlayerHP + pending + value;
         moveTime = 0;
         AddFollower(value);
     }
+
+    /// <summary>What a gain still counting up has yet to add.</summary>
+    int PendingGain => moveTime < 1f ? Math.Max(0, endV - CurrentPlayerHP) : 0;
 
     void UpdateHp(float dt)
     {

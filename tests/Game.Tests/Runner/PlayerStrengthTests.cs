@@ -6,18 +6,31 @@ namespace Quorvel.Tests.Runner;
 public sealed class PlayerStrengthTests
 {
     [Fact]
-    public void AGainCountsUpOverAThirdOfASecondAndASecondGainStartsFromTheShownValue()
+    public void AGainCountsUpOverAThirdOfASecondAndASecondGainAddsToTheRestOfTheFirst()
     {
         using var s = new RunnerScene();
         s.Start();
         s.Player.AddHpWithFollower(10);
         s.Steps(9); // 0.45 of the way: ceiling(1 + 10 × 0.45)
         Assert.Equal(6, s.Player.CurrentPlayerHP);
-        s.Player.AddHpWithFollower(10); // the rest of the first gain is lost
+        s.Player.AddHpWithFollower(10); // the rest of the first gain still comes
         s.Steps(20);
-        Assert.Equal(16, s.Player.CurrentPlayerHP);
+        Assert.Equal(21, s.Player.CurrentPlayerHP);
         s.Steps(30);
-        Assert.Equal(16, s.Player.CurrentPlayerHP);
+        Assert.Equal(21, s.Player.CurrentPlayerHP);
+    }
+
+    [Fact]
+    public void AnImmediateGainDuringACountUpKeepsTheRestOfIt()
+    {
+        using var s = new RunnerScene();
+        s.Start();
+        s.Player.AddHpWithFollower(10);
+        s.Steps(9);
+        s.Player.Merge(3); // a weapon pickup or an enemy joining
+        Assert.Equal(9, s.Player.CurrentPlayerHP);
+        s.Steps(30);
+        Assert.Equal(14, s.Player.CurrentPlayerHP);
     }
 
     [Fact]
