@@ -29,6 +29,7 @@ public sealed class FullDrawer : IFrameDrawer
 
     public void Draw(Runtime rt)
     {
+        Budget.NewFrame();
         if (rt.Scenes.ActiveScene == "Boot") scene!.Preload(4.0);
         var (w, h) = SceneRenderer.WindowSize(rt);
         scene!.SceneWidth = SceneWidth ?? AutoSceneWidth(software, w, h);

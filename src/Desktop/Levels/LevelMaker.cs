@@ -60,7 +60,7 @@ public static class LevelMaker
             if (closest == null || score > closestScore)
             {
                 closestScore = score;
-                closest = new MadeLevel { Set = set.Name, Number = number, Layout = layout, Check = check, Finale = finale, Passed = passed, Text = layout.Write(finale) };
+                closest = new MadeLevel { Set = set.Name, Number = number, Layout = layout, Check = check, Finale = finale, Passed = passed, Text = layout.Write(finale.Fit(check.Best)) };
             }
             if (passed) break;
         }

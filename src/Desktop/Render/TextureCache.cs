@@ -79,6 +79,18 @@ sealed class RenderTexturePool
 }
 
 /// <summary>
+/// How many new drawings may be rendered into textures in one frame. A screen that opens brings dozens of
+/// new texts and boxes; rendering them all at once is a stutter on a software renderer (each texture switch
+/// waits for the rasteriser), so past the budget a drawing is drawn directly and cached in a later frame.
+/// </summary>
+static class Budget
+{
+    public const int RendersPerFrame = 8;
+    public static int Spent;
+    public static void NewFrame() => Spent = 0;
+}
+
+/// <summary>
 /// Drawings (outlined texts, icons, buttons) rendered once into render textures and drawn as one
 /// quad each afterwards. On a software renderer every triangle and every copy of a letter costs,
 /// and an interface redraws the same things every frame. Textures hold premultiplied colour:
@@ -146,6 +158,8 @@ sealed class TextureCache<TKey> where TKey : notnull
     public Entry? Begin(in TKey key, int w, int h, float pad, float contentW)
     {
         if (w <= 0 || h <= 0 || w > MaxTexture || h > MaxTexture) return null;
+        if (Budget.Spent >= Budget.RendersPerFrame) return null; // drawn as it is this frame, cached in a later one
+        Budget.Spent++;
         if (entries.Count >= MaxEntries) EvictOldest();
         var (bw, bh) = RenderTexturePool.Bucket(w, h);
         var rt = pool.Take(bw, bh);

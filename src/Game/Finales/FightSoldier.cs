@@ -120,14 +120,14 @@ public sealed class FightSoldier : MessageSystemBehaviour, IArmyContact
             case TeamFightState.Run:
                 if (TargetPos != null)
                 {
+                    // To its spot on the boss, then on into the boss: pressing soldiers slide round its body until they touch it.
                     var p = Transform.Position;
-                    var to = TargetPos.Position - p;
+                    var goal = TargetPos.Position;
+                    var to = goal - p;
                     to.Y = 0;
-                    if (to.LengthSquared() > 0.01f)
-                    {
-                        Face(TargetPos.Position);
-                        Transform.Position = p + Transform.Forward * (MoveSpeed * dt);
-                    }
+                    if (to.LengthSquared() < 1f && Target != null) goal = Target.Position;
+                    Face(goal);
+                    Transform.Position = p + Transform.Forward * (MoveSpeed * dt);
                 }
                 break;
             case TeamFightState.Attack:

@@ -48,10 +48,14 @@ public sealed class ShotBoss : MessageSystemBehaviour, IArmyContact
         Rig ??= new ArmyBody(Transform, this) { Camp = 1, Kinematic = true, Radius = BodyRadius, Mass = 50f };
     }
 
-    protected override void Start()
+    protected override void Start() => ResetHp();
+
+    /// <summary>Full hit points (the finale calls it again once it has handed over its settings).</summary>
+    public void ResetHp()
     {
         CurrHp = BossMaxHp;
         if (Rig != null) Rig.Radius = BodyRadius;
+        shownHp = int.MinValue;
         ShowHp();
     }
 

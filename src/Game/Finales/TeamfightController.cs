@@ -68,6 +68,7 @@ public sealed class TeamfightController : MessageSystemBehaviour, IFinaleReport,
         Target.AttackValue = BossAttackValue;
         Target.AttackInterval = BossAttackInterval;
         Target.Controller = this;
+        Target.ResetHp();
     }
 
     public string? CheckSettings()

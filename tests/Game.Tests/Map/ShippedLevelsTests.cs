@@ -36,13 +36,16 @@ public sealed class ShippedLevelsTests : IDisposable
         var level = LevelTemplateLoader.Instantiate(f.Rt, path);
         Assert.NotNull(level);
         Assert.True(f.Rt.Log.Errors == 0, Errors());
+        // The lane ends at the chest run's destination or at a finale fight's entry trigger.
         var destination = level!.GetComponentsInChildren<Collider>().SingleOrDefault(c => c.CompareTag("Destination"));
-        Assert.NotNull(destination);
-        Assert.True(destination!.IsTrigger);
+        var fight = level.GetComponentsInChildren<Quorvel.Game.Finales.IFinaleReport>().SingleOrDefault() as Behaviour;
+        Assert.True(destination != null || fight != null, path + " ends in neither a finish nor a finale fight");
+        var entry = destination ?? fight!.SceneObject.GetComponent<Collider>();
+        Assert.True(entry != null && entry.IsTrigger);
         var floor = level.Transform.Find(MapTemplates.Floor);
         Assert.NotNull(floor);
         // The floor runs from the start to the finish.
-        float end = destination.Transform.Parent!.LocalPosition.Z;
+        float end = (destination != null ? destination.Transform.Parent! : fight!.Transform).LocalPosition.Z;
         Assert.Equal(end, floor!.LocalScale.Z, 1);
         Assert.Equal(end * 0.5f, floor.LocalPosition.Z, 1);
     }
