@@ -77,6 +77,10 @@ public class CommandLineTests
     [InlineData("--analytics-endpoint|file:///etc/passwd", "http or https")]
     [InlineData("--input|/no/such/file", "no file")]
     [InlineData("--check", "--check goes with --make-levels")]
+    [InlineData("--screenshot-at|2", "--screenshot-at needs --screenshot FILE")]
+    [InlineData("--screenshot|s.png|--seconds|2|--screenshot-at|5", "--screenshot-at 5 is after the run's end (--seconds 2)")]
+    [InlineData("--screenshot|s.png|--frames|60|--screenshot-at|3", "--screenshot-at 3 is after the run's end (60 frames are 1 s)")]
+    [InlineData("--record|r.txt", "--record records a window's input")]
     public void BadOptionsExitWithTwoAndWriteNothing(string args, string message)
     {
         var d = Path.Combine(GameProcess.NewDataDir(), "never");
@@ -94,6 +98,9 @@ public class CommandLineTests
     [InlineData("0 key Banana\n", 1, "unknown key")]
     [InlineData("0 drag 1 2 3 4\n", 1, "drag takes 5 arguments")]
     [InlineData("0 move 1 x\n", 1, "'x' is not a number")]
+    [InlineData("0 event Game.BossFightResult 3\n1 event Game.NoSuchThing\n", 2, "'Game.NoSuchThing' is no event of the game")]
+    [InlineData("0 focus yes\n", 1, "focus takes 1 (the window has it) or 0")]
+    [InlineData("0 stick 2 0\n", 1, "a stick position lies in -1..1")]
     public void MalformedScriptLinesNameTheirLine(string script, int line, string message)
     {
         var tmp = GameProcess.NewDataDir();
@@ -102,6 +109,7 @@ public class CommandLineTests
         var r = GameProcess.Run(new[] { "--headless", "--data-dir", d, "--input", s });
         Assert.Equal(2, r.ExitCode);
         Assert.Contains($":{line}: {message}", r.StdErr);
+        Assert.DoesNotContain("Usage:", r.StdErr); // the usage is for a wrong option, not a wrong line
         Assert.False(Directory.Exists(d));
     }
 }
@@ -123,5 +131,15 @@ public class SceneWidthTests
         Assert.Equal(720, Quorvel.Desktop.Host.Options.Parse(new[] { "--scene-width", "720" }).SceneWidth);
         Assert.Null(Quorvel.Desktop.Host.Options.Parse(Array.Empty<string>()).SceneWidth);
         Assert.Throws<Quorvel.Desktop.Host.UsageException>(() => Quorvel.Desktop.Host.Options.Parse(new[] { "--scene-width", "-5" }));
+    }
+
+    [Fact]
+    public void HelpPrintsTheUsageEndingInANewlineAndExitsZero()
+    {
+        var r = GameProcess.Run(new[] { "--help" });
+        Assert.Equal(0, r.ExitCode);
+        Assert.StartsWith("Usage:", r.StdOut);
+        Assert.EndsWith("\n", r.StdOut);
+        Assert.Contains("--record FILE", r.StdOut);
     }
 }

@@ -52,9 +52,13 @@ public sealed class WindowInputTests
         Assert.True((bool)player["acceptInput"]!, "the first click on the start image did not start the level");
         Assert.True((double)player["position"]![2]! > 20, "the runner did not run");
 
+        // The recording's head says how to replay it: seed, size and the moment the game's clock started.
+        var head = File.ReadLines(record).First(l => l.StartsWith("# replay:"));
+        var clock = System.Text.RegularExpressions.Regex.Match(head, @"--clock (\d+)").Groups[1].Value;
+        Assert.Contains("--seed 5", head);
         var replayReport = Path.Combine(d, "replay.json");
         var replay = GameProcess.Run(new[] { "--headless", "--data-dir", Path.Combine(d, "replay-data"), "--seconds", "25", "--seed", "5",
-            "--input", record, "--report", replayReport });
+            "--clock", clock, "--input", record, "--report", replayReport });
         Assert.True(replay.ExitCode == 0, replay.StdErr);
         var headless = GameProcess.ReadReport(replayReport);
         foreach (var key in new[] { "scene", "levelIndex", "frames", "player", "levelGold", "playInfo", "trackRecords", "events", "openScreens", "finale" })

@@ -77,6 +77,7 @@ Usage: ./quorvel [options]
     public static Options Parse(string[] args)
     {
         var o = new Options();
+        bool screenshotAtGiven = false;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -115,7 +116,7 @@ Usage: ./quorvel [options]
                 case "--trace": o.TraceFile = Value(); break;
                 case "--screenshot": o.ScreenshotFile = Value(); break;
                 case "--record": o.RecordFile = Value(); break;
-                case "--screenshot-at": o.ScreenshotAt = Float(0); break;
+                case "--screenshot-at": o.ScreenshotAt = Float(0); screenshotAtGiven = true; break;
                 case "--width": o.Width = (int)Long(100, 8192); break;
                 case "--height": o.Height = (int)Long(100, 8192); break;
                 case "--scene-width": o.SceneWidth = (int)Long(0, 8192); break;
@@ -150,6 +151,11 @@ Usage: ./quorvel [options]
         }
         if (o.CheckLevels && o.MakeLevels == null) throw new UsageException("--check goes with --make-levels");
         if (o.LevelFile != null && o.LevelData != null) throw new UsageException("--level-file and --level-data cannot be used together");
+        if (screenshotAtGiven && o.ScreenshotFile == null) throw new UsageException("--screenshot-at needs --screenshot FILE");
+        if (o.ScreenshotFile != null && o.Seconds is { } end && o.ScreenshotAt > end)
+            throw new UsageException($"--screenshot-at {o.ScreenshotAt.ToString(CultureInfo.InvariantCulture)} is after the run's end (--seconds {end.ToString(CultureInfo.InvariantCulture)})");
+        if (o.ScreenshotFile != null && o.Frames is { } frames && o.ScreenshotAt > frames / 60.0 + 1e-6)
+            throw new UsageException($"--screenshot-at {o.ScreenshotAt.ToString(CultureInfo.InvariantCulture)} is after the run's end ({frames} frames are {(frames / 60.0).ToString("0.##", CultureInfo.InvariantCulture)} s)");
         if (o.ScreenshotFile != null && o.Headless) throw new UsageException("--screenshot needs a window; leave out --headless");
         if (o.RecordFile != null && o.Headless) throw new UsageException("--record records a window's input; leave out --headless");
         return o;

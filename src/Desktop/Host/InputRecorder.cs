@@ -28,6 +28,8 @@ public sealed class InputRecorder
         text.Append("# replay: ./quorvel --input ").Append(Path.GetFileName(path)).Append(" --seed ").Append(o.Seed.ToString(inv))
             .Append(" --width ").Append(o.Width.ToString(inv)).Append(" --height ").Append(o.Height.ToString(inv));
         if (o.Level != null) text.Append(" --level ").Append(o.Level.Value.ToString(inv));
+        // The game's clock started on a whole second: the replay starts it there too.
+        text.Append(" --clock ").Append(((long)(rt.Time.StartUtc - DateTime.UnixEpoch).TotalSeconds).ToString(inv));
         text.Append(" (with a copy of the data folder as it was at the start)\n");
     }
 

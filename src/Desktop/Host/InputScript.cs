@@ -105,6 +105,7 @@ public sealed class InputScript
                         if (parts.Length is < 3 or > 4) throw Bad($"event takes a name and an optional value, got {parts.Length - 2} arguments");
                         var name = parts[2];
                         if (!ScriptEvents.IsEventName(name)) throw Bad($"'{Clip(name)}' is not an event name (Group.Name)");
+                        if (!ScriptEvents.IsKnown(name)) throw Bad($"'{Clip(name)}' is no event of the game (e.g. {MessageSystemEvents.Game.BossFightResult})");
                         object? value = null;
                         if (parts.Length == 4 && !ScriptEvents.TryParseValue(name, parts[3], out value)) throw Bad($"'{Clip(parts[3])}' is not a value for {name}");
                         s.Commands.Add(new Event(t, ln, name, value));
@@ -211,6 +212,19 @@ public static class ScriptEvents
         if (dot <= 0 || dot == name.Length - 1) return false;
         foreach (var c in name) if (!(char.IsLetterOrDigit(c) || c == '.' || c == '_')) return false;
         return true;
+    }
+
+    static HashSet<string>? known;
+
+    /// <summary>Whether the game has an event of that name (every name of <see cref="MessageSystemEvents"/>).</summary>
+    public static bool IsKnown(string name)
+    {
+        known ??= typeof(MessageSystemEvents).GetNestedTypes()
+            .SelectMany(t => t.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static))
+            .Where(f => f.IsLiteral && f.FieldType == typeof(string))
+            .Select(f => (string)f.GetRawConstantValue()!)
+            .ToHashSet(StringComparer.Ordinal);
+        return known.Contains(name);
     }
 
     public static bool TryParseValue(string name, string text, out object? value)

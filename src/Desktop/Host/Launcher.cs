@@ -11,13 +11,22 @@ public static class Launcher
         try
         {
             o = Options.Parse(args);
-            if (o.Help) { Console.Out.Write(Options.Usage); return 0; }
+            if (o.Help) { Console.Out.WriteLine(Options.Usage); return 0; }
+        }
+        catch (UsageException e)
+        {
+            // The usage helps with a wrong option, not with a wrong line of a script.
+            Console.Error.WriteLine("quorvel: " + e.Message);
+            Console.Error.WriteLine(Options.Usage);
+            return 2;
+        }
+        try
+        {
             if (o.InputFile != null) script = InputScript.Parse(File.ReadAllText(o.InputFile), o.InputFile);
         }
         catch (UsageException e)
         {
             Console.Error.WriteLine("quorvel: " + e.Message);
-            Console.Error.Write(Options.Usage);
             return 2;
         }
         if (o.RenderDemo != null)

@@ -13,7 +13,7 @@ public static class WindowHost
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new Host.StartException("no display to open the window on (DISPLAY is not set); use --headless, or run under a display");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Capture();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(o.Width, o.Height, AppInfo.DisplayName);
         if (!Raylib.IsWindowReady())
@@ -21,6 +21,7 @@ public static class WindowHost
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetTargetFPS(0); // we pace frames ourselves, so the report measures work without the wait
         using var app = new GameApp(o, script);
+        RaylibLog.Route(app.Runtime.Log);
         Quorvel.Game.Flow.Warmup.Start();
         var drawer = new FullDrawer { SceneWidth = o.SceneWidth };
         drawer.Load(app.Runtime);

@@ -66,7 +66,7 @@ public sealed class FontManager : IDisposable
     {
         var list = new List<int>();
         for (int c = 32; c <= 126; c++) list.Add(c);
-        for (int c = 0x400; c <= 0x4FF; c++) list.Add(c);
+        for (int c = 0x400; c <= 0x45F; c++) list.Add(c); // Cyrillic letters (the rarer signs past them overflow the glyph size)
         foreach (int c in "×÷−–—•·…«»©°€₽№\u00A0") list.Add(c);
         return list.ToArray();
     }

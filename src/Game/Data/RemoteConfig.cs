@@ -79,7 +79,8 @@ public sealed class RemoteConfig : Behaviour
         GameLog.i(TAG + ABTestKeyDefault + " " + value);
         if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int ab))
         {
-            GameLog.e(TAG + "OnRemoteConfigsUpdated Error");
+            // Not a group number: the stored group stays as it is.
+            Runtime.Log.Warn(MapManager.NoSuchSet(value));
             return;
         }
         // The taken-mark goes into the record before the value, so the one write below stores both:

@@ -16,20 +16,29 @@ public sealed class Loading : Behaviour
     public Dropdown? dropdown;
     public string GameScene = "Game";
 
+    /// <summary>The level sets the chooser offers, one per option.</summary>
+    public List<string> Sets = new();
+
     protected override void OnEnable()
     {
         if (loadingSlider != null) loadingSlider.Value = 0;
+        ShowChooser();
+    }
+
+    /// <summary>The level-set chooser: shown in test builds only, where a choice is stored as the test group.</summary>
+    public void ShowChooser()
+    {
+        if (dropdown == null) return;
         bool gm = VersionStyle.Instance?.IsGM == true;
-        if (dropdown != null)
+        dropdown.SceneObject.SetActive(gm);
+        dropdown.OnValueChanged.RemoveAllListeners();
+        if (!gm) return;
+        dropdown.OnValueChanged.AddListener(i =>
         {
-            dropdown.SceneObject.SetActive(gm);
-            dropdown.OnValueChanged.RemoveAllListeners();
-            dropdown.OnValueChanged.AddListener(i =>
-            {
-                GameLog.i("Loading Set AB===" + i);
-                PlayerData.Instance.AddABkv("Build_AB", i.ToString());
-            });
-        }
+            if (i < 0 || i >= Sets.Count) return;
+            GameLog.i("Loading Set AB===" + Sets[i]);
+            PlayerData.Instance.AddABkv("Build_AB", Sets[i]);
+        });
     }
 
     protected override void Update()

@@ -17,19 +17,24 @@ public static class LoadingScreen
         UiFactory.Label("Tagline", canvas.Transform, "RUN  ·  GROW  ·  WIN", 56, new Vector2(0.5f, 0.35f), new Vector2(0, 170), new Vector2(900, 80), Color.Hex(0xFFF3C4));
         var slider = UiFactory.Bar("loadingSlider", canvas.Transform, UiFactory.Gold, new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(760, 64));
         UiFactory.Label("LoadingText", canvas.Transform, "Loading...", 48, new Vector2(0.5f, 0.8f), new Vector2(0, 80), new Vector2(600, 70));
+        // The chooser offers the shipped sets; Loading shows it only in test builds.
+        var sets = MapManager.ShippedSets(Runtime.Current!);
+        if (sets.Count == 0) sets.Add("1");
         var dd = UiFactory.Button("dropdown", canvas.Transform, "Level set 1", UiFactory.Purple, new Vector2(0.5f, 0.9f), Vector2.Zero, new Vector2(420, 100), 44);
         var dropdown = dd.SceneObject.AddComponent<Dropdown>();
-        dropdown.Options.AddRange(new[] { "Level set 0", "Level set 1", "Level set 2", "Level set 3" });
+        dropdown.Options.AddRange(sets.Select(n => "Level set " + n));
         dropdown.Label = dd.SceneObject.GetComponentInChildren<Text>();
-        if (int.TryParse(PlayerData.Instance.GetABValue("Build_AB", "1"), out var set) && set is >= 0 and <= 3)
-        {
-            dropdown.OnValueChanged.RemoveAllListeners();
-            dropdown.Value = set;
-        }
+        int current = sets.IndexOf(MapManager.LevelSet());
+        dropdown.Value = current < 0 ? 0 : current;
+        if (dropdown.Label != null) dropdown.Label.Value = dropdown.Options[dropdown.Value];
+        // The button takes the click (it is the object's first click handler): it turns the chooser on.
+        dd.OnClick.AddListener(() => dropdown.OnPointerClick(new PointerEvent()));
         canvas.AddComponent<UIScreen>();
         var loading = canvas.AddComponent<Loading>();
         loading.loadingSlider = slider;
         loading.dropdown = dropdown;
+        loading.Sets = sets;
+        loading.ShowChooser();
         return canvas;
     }
 }

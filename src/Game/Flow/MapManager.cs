@@ -195,16 +195,47 @@ public sealed class MapManager : MessageSystemBehaviour
     public static string LevelPath(string levelSet, int index) =>
         (levelSet == "0" ? "Level" : "Level" + levelSet) + "/" + index.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>The level set stored from the remote configuration; anything but letters and digits is refused.</summary>
+    /// <summary>
+    /// The level set stored from the remote configuration. A value that names no shipped set (or is not a
+    /// plain name) plays set 1, with one warning a run.
+    /// </summary>
     public static string LevelSet()
     {
         var set = PlayerData.Instance.GetABValue("Build_AB", "1");
-        if (!IsSafeSetName(set))
+        if (IsSafeSetName(set) && SetExists(set)) return set;
+        if (warnedSets.Value.Add(set)) Runtime.Current?.Log.Warn(NoSuchSet(set));
+        return "1";
+    }
+
+    static readonly PerRun<HashSet<string>> warnedSets = new();
+
+    /// <summary>The warning for a test-group value that names no level set.</summary>
+    public static string NoSuchSet(string value)
+    {
+        var shown = value.Length > 24 ? value[..24] + "…" : value;
+        var sets = Runtime.Current == null ? new List<string>() : ShippedSets(Runtime.Current);
+        return $"test group \"Build_AB\" = '{shown}' names no level set (there are {(sets.Count == 0 ? "none" : string.Join(", ", sets))}); playing level set 1";
+    }
+
+    static bool SetExists(string set)
+    {
+        var rt = Runtime.Current;
+        if (rt == null) return true;
+        var first = LevelPath(set, 1);
+        return rt.Content.Exists(first) || rt.Templates.Has(first);
+    }
+
+    /// <summary>The level sets shipped in the content folder: "1", "2", "3" for Level1, Level2, Level3.</summary>
+    public static List<string> ShippedSets(Runtime rt)
+    {
+        var sets = new List<string>();
+        foreach (var path in LevelTemplateLoader.FindAll(rt.Content))
         {
-            GameLog.e($"level set '{set}' is not a plain name; using level set 1");
-            return "1";
+            var folder = path[..path.IndexOf('/')];
+            var set = folder == "Level" ? "0" : folder["Level".Length..];
+            if (path.EndsWith("/1", StringComparison.Ordinal) && IsSafeSetName(set)) sets.Add(set);
         }
-        return set;
+        return sets;
     }
 
     public static bool IsSafeSetName(string set)

@@ -48,8 +48,10 @@ public static class InAppReview
 
     public static void Open()
     {
-        var host = (Behaviour?)SDKManager.Instance ?? SdkInit.Instance;
-        if (host == null) { Launch(); return; }
+        Behaviour? host = SDKManager.Instance;
+        var init = SdkInit.Instance;
+        if (host == null && init != null && !init.IsDestroyed && ReferenceEquals(init.Runtime, Runtime.Current)) host = init;
+        if (host == null || !host.IsActiveAndEnabled) { Launch(); return; }
         host.StartCoroutine(CoroutineHelper.CoroutineDelay(RequestDelay, Launch));
     }
 

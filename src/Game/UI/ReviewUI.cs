@@ -10,7 +10,7 @@ namespace Quorvel.Game.UI;
 /// </summary>
 public sealed class ReviewUI : Behaviour, IBackClosable
 {
-    public Text? tfTitle, TipsTxt, YesTxt, LaterTxt;
+    public Text? tfTitle, TipsTxt, YesTxt, LaterTxt, AskTxt;
     public Button? YesBtn, LaterBtn;
     public List<Toggle> Toggles = new();
     public List<Button> StarBtns = new();
@@ -37,6 +37,7 @@ public sealed class ReviewUI : Behaviour, IBackClosable
         if (tfTitle != null) tfTitle.Value = string.Format(CultureInfo.InvariantCulture, UiTexts.Get(UiTexts.ReviewTitle), AppInfo.DisplayName);
         if (YesTxt != null) YesTxt.Value = UiTexts.Get(UiTexts.Rate);
         if (LaterTxt != null) LaterTxt.Value = UiTexts.Get(UiTexts.Later);
+        if (AskTxt != null) { AskTxt.Value = UiTexts.Get(UiTexts.ReviewText); AskTxt.SceneObject.SetActive(true); }
         Star?.SetActive(true);
         YesBtn?.SceneObject.SetActive(true);
         TipsTxt?.SceneObject.SetActive(false);
@@ -70,6 +71,7 @@ public sealed class ReviewUI : Behaviour, IBackClosable
         // a low rating is thanked, and the screen goes a moment later
         Star?.SetActive(false);
         YesBtn?.SceneObject.SetActive(false);
+        AskTxt?.SceneObject.SetActive(false);
         if (TipsTxt != null)
         {
             TipsTxt.Value = UiTexts.Get(UiTexts.ReviewThanks);
@@ -94,8 +96,10 @@ public sealed class ReviewUI : Behaviour, IBackClosable
         var card = p.Card.Transform;
         p.Title.Value = "";
         var title = p.Title;
+        var ask = UiFactory.InkLabel("AskTxt", card, "", 46, new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(780, 80));
+        ask.Color = UiFactory.GreyDark;
         var stars = UiFactory.Node("Star", card);
-        UiFactory.RectOf(stars).Place(new Vector2(0.5f, 0f), new Vector2(0, 300), new Vector2(800, 170));
+        UiFactory.RectOf(stars).Place(new Vector2(0.5f, 0f), new Vector2(0, 310), new Vector2(800, 170));
         var toggles = new List<Toggle>();
         var buttons = new List<Button>();
         for (int i = 0; i < 5; i++)
@@ -131,6 +135,7 @@ public sealed class ReviewUI : Behaviour, IBackClosable
             Toggles = toggles,
             StarBtns = buttons,
             Star = stars,
+            AskTxt = ask,
         });
         p.Root.SetActive(false);
         return ui;

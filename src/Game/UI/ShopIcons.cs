@@ -377,7 +377,8 @@ public static class ShopIcons
                 break;
             case 3: // rocket
                 g.Box(-0.28f, -0.02f, 0.12f, 0.14f, C(0x3B4350), 0.03f);
-                g.Flame(-0.4f, 0.1f, 0.22f);
+                g.Tri(-0.42f, -0.02f, 0.16f, 0.2f, C(0xFF6A1F), 90); // the exhaust, pointing back
+                g.Tri(-0.4f, -0.02f, 0.09f, 0.12f, C(0xFFD84A), 90);
                 break;
             case 4: // spring
                 foreach (var x in new[] { -0.1f, 0.12f }) g.Ring(x, 0.26f, 0.14f, 0.14f, C(0xAEB8C2));

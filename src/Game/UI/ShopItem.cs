@@ -61,9 +61,19 @@ public sealed class ShopItem : Behaviour
         }
         if (NameTxt != null)
         {
-            NameTxt.Value = UiTexts.ItemName(shopItemData);
+            NameTxt.Value = TwoLines(UiTexts.ItemName(shopItemData));
             NameTxt.Color = isGet ? UiFactory.Ink : UiFactory.GreyDark;
         }
+    }
+
+    /// <summary>A long name on two lines, broken at the space nearest its middle (a short one stays on one).</summary>
+    public static string TwoLines(string name)
+    {
+        if (name.Length <= 13) return name;
+        int best = -1;
+        for (int i = 0; i < name.Length; i++)
+            if (name[i] == ' ' && (best < 0 || Math.Abs(i - name.Length / 2) < Math.Abs(best - name.Length / 2))) best = i;
+        return best < 0 ? name : name[..best] + "\n" + name[(best + 1)..];
     }
 
     /// <summary>Puts the item on when it is owned; an item not owned does nothing.</summary>

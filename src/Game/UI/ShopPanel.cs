@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Globalization;
 
 namespace Quorvel.Game.UI;
@@ -15,6 +16,8 @@ public sealed class ShopPanel : MessageSystemBehaviour, IBackClosable
     public const int PageSize = 6;
     public const int VideoGold = 2000;
     public const float DrawStep = 0.3f, DrawSettle = 0.6f;
+    /// <summary>Where the video button stands beside the unlock button.</summary>
+    public const float AdBtnX = 286f;
 
     public Tab? ShopTab, ListTab;
     public Button? CloseBtn, NextBtn, PreBtn, AdBtn, UnLockBtn;
@@ -270,6 +273,9 @@ public sealed class ShopPanel : MessageSystemBehaviour, IBackClosable
             else randomIndexs.Add(i);
         }
         UnLockBtn?.SceneObject.SetActive(randomIndexs.Count > 0);
+        // with nothing left to unlock the video button stands alone in the middle
+        var adRect = AdBtn?.SceneObject.GetComponent<RectTransform>();
+        if (adRect != null) adRect.AnchoredPosition = new Vector2(randomIndexs.Count > 0 ? AdBtnX : 0, adRect.AnchoredPosition.Y);
         // a shuffle (every order equally likely)
         for (int i = randomIndexs.Count - 1; i > 0; i--)
         {

@@ -74,7 +74,7 @@ public static class ShopPanelLook
         var price = UiFactory.Label("UnLockPirceText", priceRow.Transform, "1000", 56, Centre, new Vector2(30, 0), new Vector2(220, 66), UiFactory.Cream);
         price.Outline = UiFactory.GreenDark;
 
-        var ad = UiFactory.Button("AdBtn", bottom.Transform, "", UiFactory.Orange, Centre, new Vector2(286, 0), new Vector2(330, 160));
+        var ad = UiFactory.Button("AdBtn", bottom.Transform, "", UiFactory.Orange, Centre, new Vector2(ShopPanel.AdBtnX, 0), new Vector2(330, 160));
         var play = UiFactory.Icon("Play", ad.Transform, "tri", new Vector2(0f, 0.5f), new Vector2(56, -30), 50, Color.White);
         play.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2);
         play.OutlineColor = UiFactory.Orange.Scale(0.5f);
@@ -198,9 +198,9 @@ public static class ShopPanelLook
         owned.CornerRadius = 30;
         owned.GradientBottom = Color.Hex(0xFFFFFF, 0.55f);
         owned.RaycastTarget = false;
-        var icon = UiFactory.Image("Icon", slot.Transform, Color.Clear, Centre, new Vector2(0, -24), new Vector2(190, 190));
+        var icon = UiFactory.Image("Icon", slot.Transform, Color.Clear, Centre, new Vector2(0, -32), new Vector2(176, 176));
         icon.RaycastTarget = false;
-        var name = UiFactory.InkLabel("NameTxt", slot.Transform, "", 32, Centre, new Vector2(0, 100), new Vector2(SlotW - 30, 52));
+        var name = UiFactory.InkLabel("NameTxt", slot.Transform, "", 30, Centre, new Vector2(0, 96), new Vector2(SlotW - 26, 74));
         var lockGroup = UiFactory.Node("LockImg", slot.Transform);
         UiFactory.RectOf(lockGroup).Stretch();
         var veil = UiFactory.Image("Veil", lockGroup.Transform, Color.Hex(0xF4F6FB, 0.45f), Centre, Vector2.Zero, new Vector2(SlotW, SlotH));
@@ -213,11 +213,14 @@ public static class ShopPanelLook
         use.OutlineWidth = 6;
         use.Shadow = true;
         UiFactory.Icon("Check", use.Transform, "check", Centre, Vector2.Zero, 46);
-        var ring = UiFactory.Image("RandomImg", slot.Transform, Color.Hex(0xFFE14A, 0.35f), Centre, Vector2.Zero, new Vector2(SlotW + 24, SlotH + 24));
-        ring.CornerRadius = 50;
-        ring.OutlineColor = Color.Hex(0xFFB800);
-        ring.OutlineWidth = 14;
+        // the draw's highlight: a golden glow behind the tile
+        var ring = UiFactory.Image("RandomImg", slot.Transform, Color.Hex(0xFFC21A), Centre, Vector2.Zero, new Vector2(SlotW + 34, SlotH + 34));
+        ring.CornerRadius = 54;
+        ring.Gloss = true;
+        ring.OutlineColor = Color.Hex(0xFF8A00);
+        ring.OutlineWidth = 6;
         ring.RaycastTarget = false;
+        ring.Transform.SetAsFirstSibling();
         ring.SceneObject.SetActive(false);
         var btn = slot.SceneObject.AddComponent<Button>();
         return slot.SceneObject.Attach(new ShopItem

@@ -48,7 +48,7 @@ public sealed class ShopPreview : Behaviour
 
         var camObj = new SceneObject("PreviewCamera", stage.Transform);
         // level, framing the figure from just under its feet to over the tallest hat
-        camObj.Transform.LocalPosition = new Vector3(0, 1.125f, -5.5f);
+        camObj.Transform.LocalPosition = new Vector3(0, 1.15f, -5.0f);
         var cam = camObj.AddComponent<Camera>();
         cam.FieldOfView = 30f;
         cam.Near = 0.5f;

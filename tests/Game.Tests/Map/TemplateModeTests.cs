@@ -150,12 +150,15 @@ public sealed class TemplateModeTests : IDisposable
         Assert.True(f.Logged("no level template 'Level1/2' to build; building 'Level1/1' instead"));
         Assert.Equal(1, BuiltNumber(map));
 
+        // A test group that names no set plays set 1, with one warning that says which sets there are.
         PlayerData.Instance.AddABkv("Build_AB", "7");
         f.LevelIndex = 3;
         var other = f.Build(EnumBuildMap.Template, m => m.TotalMapCount = 3);
-        Assert.True(f.Logged("no level template 'Level7/3' to build; building 'Level7/1' instead"));
-        Assert.Equal("Level1/1", other.BuiltTemplatePath);
-        Assert.Equal(1, BuiltNumber(other));
+        Assert.True(f.Logged("test group \"Build_AB\" = '7' names no level set (there are 1); playing level set 1"), string.Join("\n", f.Rt.Log.Recent));
+        Assert.Equal("Level1/3", other.BuiltTemplatePath);
+        Assert.Equal(3, BuiltNumber(other));
+        f.Build(EnumBuildMap.Template, m => m.TotalMapCount = 3);
+        Assert.Equal(1, f.Rt.Log.Recent.Count(l => l.Contains("names no level set")));
     }
 
     [Fact]

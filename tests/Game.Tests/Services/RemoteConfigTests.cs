@@ -56,7 +56,8 @@ public sealed class RemoteConfigTests : ServicesFixture
     {
         LaunchWithRemote(value);
         Rt.RunSeconds(1);
-        Assert.True(Rt.Log.Contains("RemoteConfig:OnRemoteConfigsUpdated Error"));
+        Assert.True(Rt.Log.Contains("names no level set"));
+        Assert.Equal(0, Rt.Log.Errors);
         Assert.False(RemoteConfig.RemoteConfigsUpdated);
         Assert.Equal("Build_AB=1", PlayerData.Instance.playInfo.ABkv);
         Assert.Equal("0", PlayerData.Instance.GetABState("0.1", "?"));
