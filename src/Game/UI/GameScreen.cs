@@ -44,7 +44,7 @@ public static class GameScreen
         startImg.CornerRadius = 0;
         var startListener = EventListener.AddEventListener(startObj);
         // The words sit on a dark band so they read over the first doors of the lane.
-        var tapBand = UiFactory.Pill("TapBand", startObj.Transform, Color.Hex(0x0B1530, 0.42f), Centre, new Vector2(0, -360), new Vector2(900, 130));
+        var tapBand = UiFactory.Pill("TapBand", startObj.Transform, Color.Hex(0x0B1530, 0.42f), Centre, new Vector2(0, -330), new Vector2(900, 130));
         tapBand.SceneObject.AddComponent<UiBob>().scalePulse = 0.04f;
         tapBand.SceneObject.GetComponent<UiBob>()!.amplitude = Vector2.Zero;
         tapBand.SceneObject.GetComponent<UiBob>()!.period = 1.2f;
@@ -67,16 +67,20 @@ public static class GameScreen
         swipeTxt.Outline = UiFactory.BlueDark;
         InputHint.On(swipeTxt, UiTexts.Swipe, UiTexts.SwipeKeys);
 
+        // "LEVEL 12" on one line in the top row, between the gear and the gold, so the first doors of
+        // the lane (just below it on a tall window) stay in sight.
         var words = new List<SceneObject>();
         foreach (var (name, word) in new[] { ("LevelWordEn", "LEVEL"), ("LevelWordRu", "УРОВЕНЬ") })
         {
-            var w = UiFactory.Label(name, hall.Transform, word, 54, Top, new Vector2(0, 96), new Vector2(520, 70), UiFactory.Cream);
+            var w = UiFactory.Label(name, hall.Transform, word, 50, Top, new Vector2(-105, 112), new Vector2(300, 70), UiFactory.Cream);
+            w.Align = TextAlign.Right;
             w.Outline = UiFactory.BlueDark;
             words.Add(w.SceneObject);
         }
-        var levelTitle = UiFactory.Label("LevelTitle", hall.Transform, level.ToString(CultureInfo.InvariantCulture), 130, Top, new Vector2(0, 196), new Vector2(520, 150));
+        var levelTitle = UiFactory.Label("LevelTitle", hall.Transform, level.ToString(CultureInfo.InvariantCulture), 84, Top, new Vector2(115, 108), new Vector2(120, 96));
+        levelTitle.Align = TextAlign.Left;
         levelTitle.Outline = UiFactory.BlueDark;
-        levelTitle.OutlineWidth = 9;
+        levelTitle.OutlineWidth = 7;
 
         var settingBtn = UiFactory.RoundButton("SettingBtn", hall.Transform, "gear", UiFactory.Blue, TopLeft, new Vector2(100, 130), 130);
 
@@ -99,6 +103,7 @@ public static class GameScreen
 
         // ---- saved gold ----
         var (goldObj, diamondCount) = UiFactory.CoinCounter("GoldObj", root, TopRight, new Vector2(-190, 130), "DiamondCount");
+        CounterCaption(goldObj, UiTexts.SavedGold);
 
         // ---- in-level display ----
         var gameUI = BuildGameUI(root, level, out var settingToggleParts);
@@ -168,12 +173,19 @@ public static class GameScreen
         toggleImg.OutlineColor = UiFactory.BlueDark;
         toggleImg.OutlineWidth = 6;
         toggleFlash = UiFactory.Icon("Flash", toggleImg.Transform, "circle", Centre, Vector2.Zero, 120, new Color(1, 1, 1, 0));
+        var pauseMarks = new List<SceneObject>();
         foreach (var x in new[] { -16f, 16f })
         {
             var bar = UiFactory.Image("PauseBar", toggleImg.Transform, Color.White, Centre, new Vector2(x, 0), new Vector2(20, 54));
             bar.CornerRadius = 8;
             bar.RaycastTarget = false;
+            pauseMarks.Add(bar.SceneObject);
         }
+        // While paused the switch shows a play mark: a press goes on.
+        var playMark = UiFactory.Icon("PlayMark", toggleImg.Transform, "tri", Centre, new Vector2(5, 0), 60, Color.White);
+        playMark.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2);
+        playMark.RaycastTarget = false;
+        playMark.SceneObject.SetActive(false);
         var toggle = toggleImg.SceneObject.AddComponent<Toggle>();
 
         const float barWidth = 360, barHeight = 56, inset = 9;
@@ -207,6 +219,7 @@ public static class GameScreen
         powerTxt.OutlineWidth = 3;
 
         var (goldObj, goldTxt) = UiFactory.CoinCounter("LevelGoldObj", display.Transform, TopRight, new Vector2(-150, 130), "GameGoldTxt", 240);
+        CounterCaption(goldObj, UiTexts.LevelGold);
 
         return display.Attach(new GameUI
         {
@@ -216,7 +229,18 @@ public static class GameScreen
             LevelProgressImg = fill,
             LevelProgressWidth = barWidth - 2 * inset,
             PowerImg = powerImg,
+            PauseMarks = pauseMarks,
+            PlayMark = playMark.SceneObject,
         });
+    }
+
+    /// <summary>A small caption under a coin counter that says whose gold it counts (the saved gold, this level's).</summary>
+    static void CounterCaption(SceneObject counter, string key)
+    {
+        var c = UiFactory.Label("Caption", counter.Transform, UiTexts.Get(key), 30, new Vector2(0.5f, 1f), new Vector2(20, 26), new Vector2(300, 40), UiFactory.Cream);
+        c.Outline = UiFactory.BlueDark;
+        c.OutlineWidth = 3;
+        c.RaycastTarget = false;
     }
 
     static void LevelBadge(string name, Transform parent, Vector2 anchor, Vector2 pos, int number, Color color)

@@ -23,6 +23,9 @@ public sealed class GameUI : MessageSystemBehaviour
     /// <summary>Gold gathered in this level, not saved yet.</summary>
     public int GoldCount;
     public Image? PowerImg;
+    /// <summary>The pause switch's two bars (shown while the game runs) and its play mark (shown while paused).</summary>
+    public List<SceneObject> PauseMarks = new();
+    public SceneObject? PlayMark;
 
     /// <summary>Level gold already added to the saved gold (so a repeated hand-in never pays twice).</summary>
     public int SavedGold { get; private set; }
@@ -141,7 +144,10 @@ public sealed class GameUI : MessageSystemBehaviour
     {
         if (!on) SettingUI?.Show();
         var flash = GameStateToggle == null ? null : FirstChildImage(GameStateToggle.SceneObject);
-        if (flash != null) flash.Color = on ? new Color(1, 1, 1, 0) : Color.White;
+        // Paused: a soft light on the disc and a play mark in place of the bars (white on white was a blank disc).
+        if (flash != null) flash.Color = on ? new Color(1, 1, 1, 0) : new Color(1, 1, 1, 0.3f);
+        foreach (var bar in PauseMarks) bar?.SetActive(on);
+        PlayMark?.SetActive(!on);
     }
 
     static Image? FirstChildImage(SceneObject o) =>

@@ -55,7 +55,8 @@ public static class ResultScreens
         var hall = controller?.HallObj;
         if (hall != null)
         {
-            parts.Gifts = GiftSlider.Build(hall.Transform, new Vector2(0.5f, 0f), new Vector2(0, 390));
+            // Below the first doors of the lane, which show just under the top row on a tall window.
+            parts.Gifts = GiftSlider.Build(hall.Transform, new Vector2(0.5f, 0f), new Vector2(0, 470));
             if (controller!.GameUI != null) controller.GameUI.giftSlider = parts.Gifts.SceneObject;
             if (HasPropLevelInGroup())
                 parts.Preview = LevelPreview.Build(hall.Transform, new Vector2(0.5f, 0f), new Vector2(0, 560));

@@ -14,11 +14,15 @@ public static class UiTexts
         Ready = "ready", Fight = "fight", ChooseIsland = "chooseisland";
     /// <summary>The start screen's hints for a player who has not used the mouse.</summary>
     public const string TapToStartKeys = "tapkeys", SwipeKeys = "swipekeys";
+    /// <summary>Captions of the two gold counters: the saved gold (start screen) and this level's (in the level).</summary>
+    public const string SavedGold = "savedgold", LevelGold = "levelgold";
 
     static readonly Dictionary<string, (string en, string ru)> texts = new()
     {
         [TapToStart] = ("TAP TO START", "НАЖМИ, ЧТОБЫ НАЧАТЬ"),
         [Swipe] = ("Swipe to steer", "Веди пальцем, чтобы рулить"),
+        [SavedGold] = ("your gold", "твоё золото"),
+        [LevelGold] = ("this level", "за уровень"),
         [TapToStartKeys] = ("CLICK OR PRESS SPACE", "КЛИКНИ ИЛИ НАЖМИ ПРОБЕЛ"),
         [SwipeKeys] = ("Drag, Left/Right or A/D to steer", "Мышь, стрелки или A/D: рулить"),
         [Strength] = ("Strength", "Сила"),

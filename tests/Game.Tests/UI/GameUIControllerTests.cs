@@ -366,14 +366,21 @@ public sealed class GameUIControllerTests
         var toggle = s.Display.GameStateToggle!;
         var flash = toggle.Transform.GetChild(0).SceneObject.GetComponent<Image>()!;
         Assert.Equal(0f, flash.Color.A);
+        var play = s.Display.PlayMark!;
+        Assert.False(play.ActiveSelf);
         Assert.True(s.Rt.UI.Tap("GameStateToggle"));
         Assert.False(toggle.IsOn);
-        Assert.Equal(1f, flash.Color.A);
+        // Paused, the switch shows a play mark on a softly lit disc (not a blank white disc).
+        Assert.InRange(flash.Color.A, 0.1f, 0.5f);
+        Assert.True(play.ActiveSelf);
+        Assert.All(s.Display.PauseMarks, bar => Assert.False(bar.ActiveSelf));
         Assert.Equal(0f, Time.TimeScale);
         Assert.Contains("SettingUI", UIScreen.OpenScreens(s.Rt));
         s.Ui.SettingUI!.Close();
         Assert.True(toggle.IsOn);
         Assert.Equal(0f, flash.Color.A);
+        Assert.False(play.ActiveSelf);
+        Assert.All(s.Display.PauseMarks, bar => Assert.True(bar.ActiveSelf));
         Assert.Equal(1f, Time.TimeScale);
     }
 
