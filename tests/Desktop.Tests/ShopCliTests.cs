@@ -164,5 +164,8 @@ public sealed class ShopCliTests
         // (the settings pause the game, so they are opened once the loading screen has gone)
         var quit = Play(NewSave(50), "3.5 tap SettingBtn\n4.0 key Escape\n4.5 key Escape\n", 8);
         Assert.InRange((double)quit.Report["gameTime"]!, 4.5, 5.0);
+        // on the island the key takes the island's own way back to the level
+        var island = Play(GameProcess.NewDataDir(), "3.0 tap BuildBtn\n6.0 key Escape\n", 9, level: 7);
+        Assert.Equal("Game", (string)island.Report["scene"]!);
     }
 }

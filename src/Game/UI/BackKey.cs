@@ -18,7 +18,8 @@ public sealed class BackIgnored : Behaviour { }
 /// <summary>
 /// The back key (Escape): it acts on the topmost open screen, in draw order. A closable panel closes;
 /// a dialog hides; in a level the game pauses into the settings; on the bare start screen the game
-/// quits; any other screen (a result screen, an ad) keeps the key to itself. One press acts once,
+/// quits; a screen with its own "BackBtn" (the island) presses it; any other screen (a result screen,
+/// an ad) keeps the key to itself. One press acts once,
 /// however many listeners the scenes hold.
 /// </summary>
 public static class BackKey
@@ -44,8 +45,26 @@ public static class BackKey
                 if (pause != null && pause.SceneObject.ActiveInHierarchy && pause.IsOn) pause.IsOn = false;
                 return false;
             case BackQuits: return true;
+            case UIScreen screen:
+                // a screen with a way back of its own (the island's return button) takes it
+                var back = BackButtonOf(screen.Transform);
+                back?.OnPointerClick(new PointerEvent { Target = back.SceneObject });
+                return false;
             default: return false;
         }
+    }
+
+    /// <summary>The screen's own active "BackBtn", if it has one.</summary>
+    static Button? BackButtonOf(Transform t)
+    {
+        foreach (var c in t.Children)
+        {
+            if (!c.SceneObject.ActiveSelf) continue;
+            if (c.Name == "BackBtn" && c.SceneObject.GetComponent<Button>() is { } b) return b;
+            if (c.SceneObject.GetComponent<UIScreen>() != null) continue;
+            if (BackButtonOf(c) is { } deeper) return deeper;
+        }
+        return null;
     }
 
     /// <summary>The behaviour that stands for the topmost open screen, or null when there is none.</summary>
