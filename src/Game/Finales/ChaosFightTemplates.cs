@@ -28,6 +28,7 @@ public static class ChaosFightTemplates
     {
         registry.Register(FightMain.TemplateName, Build);
         registry.Register(StarPath, BuildStar);
+        ArmyFightDriver.Register();
     }
 
 
