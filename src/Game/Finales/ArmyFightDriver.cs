@@ -1,4 +1,3 @@
-using Quorvel.Game.Flow.Autoplay;
 
 namespace Quorvel.Game.Finales;
 
