@@ -16,6 +16,8 @@ public sealed class GameApp : IDisposable
     readonly InputScriptPlayer? script;
     readonly double scriptEnd;
     readonly Host.TimingHistogram frameMs = new(), updateMs = new();
+    /// <summary>Frame work while a finale fight runs (the report's perf.finaleFrameMs).</summary>
+    public readonly Host.TimingHistogram FinaleFrameMs = new();
     public bool QuitRequested { get; private set; }
     public JsonFileSettings Settings { get; }
 
@@ -115,6 +117,7 @@ public sealed class GameApp : IDisposable
     public void RecordFrameMs(double ms)
     {
         frameMs.Add(ms);
+        if (Quorvel.Game.Finales.FinaleInfo.Current != null) FinaleFrameMs.Add(ms);
         long frame = Runtime.Time.FrameCount;
         Hitches.Record(ms, frame, Runtime.Scenes.ActiveScene);
         if (ms > HitchLog.HitchMs && frame > 1)

@@ -44,6 +44,7 @@ public static class Report
         {
             ["frameMs"] = Stats(frameMs.Count > 0 ? frameMs : updateMs),
             ["updateMs"] = Stats(updateMs),
+            ["finaleFrameMs"] = app.FinaleFrameMs.Count > 0 ? Stats(app.FinaleFrameMs) : null,
             ["physicsMs"] = new JsonObject { ["mean"] = Math.Round(app.Crowd.MeanPhysicsMs, 4), ["max"] = Math.Round(app.Crowd.MaxPhysicsMs, 4) },
             ["followers"] = new JsonObject { ["peak"] = app.Crowd.PeakFollowers, ["updateMsEach"] = Math.Round(app.Crowd.UpdateMsPerFollower, 5),
                 ["updateMsAt100"] = app.Crowd.UpdateMsAtHundred is double u ? Math.Round(u, 4) : null },

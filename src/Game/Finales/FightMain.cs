@@ -308,13 +308,12 @@ public sealed class FightMain : MessageSystemBehaviour, IFinaleReport, ISettings
         return list;
     }
 
-    /// <summary>Layers the pyramid rises to for <paramref name="n"/> soldiers: the smallest L with 1 + 2 + … + L ≥ n, 1 to 10.</summary>
-    public static int RiseLayers(int n)
-    {
-        int l = 1;
-        while (l < MaxLayers && l * (l + 1) / 2 < n) l++;
-        return l;
-    }
+    /// <summary>
+    /// Layers the pyramid rises by: those of its plan. (Counting 1 + 2 + … + L ≥ survivors instead would lift a
+    /// pyramid whose last layer took in a small rest one layer off the ground, walking on air and reaching one
+    /// wall too high.)
+    /// </summary>
+    public int RiseLayers => Math.Clamp(StackList.Count, 1, MaxLayers);
 
     /// <summary>Where soldier <paramref name="j"/> (from 0) of a layer of <paramref name="size"/> stands in it: x across, z back by rows of ten.</summary>
     public static Vector2 LayerSpot(int j, int size)
@@ -361,7 +360,7 @@ public sealed class FightMain : MessageSystemBehaviour, IFinaleReport, ISettings
             mover.SetTarget(marker, s.Transform);
             s.Transform.SetParent(EuemyStack.Transform, true);
         }
-        int layers = RiseLayers(n);
+        int layers = RiseLayers;
         StackObj = new SceneObject("StackObj", EuemyStack.Transform);
         CameraTarget = new SceneObject("CameraTarget", EuemyStack.Transform);
         CameraTarget.Transform.LocalPosition = new Vector3(0, (layers - 1) * LayerHeight, 0);
@@ -424,7 +423,7 @@ public sealed class FightMain : MessageSystemBehaviour, IFinaleReport, ISettings
         var stack = EuemyStack.Transform;
         stack.Position += stack.Forward * (stackUpdateZSpeed * dt);
         upTime += dt;
-        int layers = RiseLayers(survivors.Count);
+        int layers = RiseLayers;
         float h = MathF.Min(1f, upTime / (layers * statckLayerTime)) * (layers - 1) * LayerHeight;
         StackObj.Transform.LocalPosition = new Vector3(0, h, 0);
         QueueBehindStopped();

@@ -185,6 +185,8 @@ public sealed class TeamfightController : MessageSystemBehaviour, IFinaleReport,
         sent = 0;
         NotifyEvent(MessageSystemEvents.Game.BossFightResult, new EventMessage(0));
         FightUI?.SetActive(false);
+        // Nobody is left to strike: the boss stands down.
+        if (Target != null && !Target.IsDead) Target.SetState(TeamFightState.Idle);
     }
 
     public void BossDeath(EventMessage? m)

@@ -8,8 +8,8 @@ public enum SoldierPose { Idle = 0, Run = 1, Attack = 2, AttackAxe = 3, Dance = 
 
 /// <summary>
 /// The look of the army's soldiers: a small helmeted figure in its side's colour with the army's weapon,
-/// baked once per side colour and weapon into a strip of whole-body meshes per pose (eight run frames,
-/// six swing frames, eight dance frames ...). A soldier only picks the mesh of its pose and time, so a
+/// baked once per side colour and weapon into a strip of whole-body meshes per pose (six run frames,
+/// four swing frames, six dance frames ...): few frames, so few instanced draws. A soldier only picks the mesh of its pose and time, so a
 /// hundred soldiers cost a table look-up each, and every soldier that shows the same frame of the same
 /// look joins one instanced draw. The colours ride in the vertices, so all looks share one white material.
 /// </summary>
@@ -23,20 +23,20 @@ public sealed class SoldierLook
     /// <summary>The material every soldier draws with (white: the colours are in the meshes).</summary>
     public static readonly Material Material = new(Color.White, "soldier");
 
-    static readonly Color Skin = Color.Hex(0xFFD2A8), Trousers = Color.Hex(0x2A3350), Boots = Color.Hex(0x1B1F2E);
-    static readonly Color Steel = Color.Hex(0xD7DEE8), Wood = Color.Hex(0x8A5A33), Gold = Color.Hex(0xFFC93C);
+    static readonly Color Skin = Color.Hex(0xFFD2A8), Trousers = Color.Hex(0x2A3350);
+    static readonly Color Steel = Color.Hex(0xD7DEE8), Wood = Color.Hex(0x8A5A33);
 
     /// <summary>Frames per pose strip and the seconds one cycle of it lasts.</summary>
     public static readonly (int frames, float seconds, bool loop)[] Strips =
     {
-        (2, 2.0f, true),   // Idle: a slow breath
-        (8, 0.5f, true),   // Run
-        (6, 0.45f, true),  // Attack: a sword jab and back
-        (6, 0.6f, true),   // AttackAxe: an overhead chop
-        (8, 1.0f, true),   // Dance
+        (1, 2.0f, true),   // Idle
+        (6, 0.5f, true),   // Run
+        (4, 0.45f, true),  // Attack: a sword jab and back
+        (4, 0.6f, true),   // AttackAxe: an overhead chop
+        (6, 1.0f, true),   // Dance
         (1, 1f, true),     // Stack: arms up, holding the layer above
         (1, 1f, true),     // Tumble: limbs flung out (the body turns by its transform)
-        (4, 0.6f, true),   // Cheer: fists pumping
+        (2, 0.6f, true),   // Cheer: fists pumping
     };
 
     static readonly ConcurrentDictionary<(uint, WeaponEnum), SoldierLook> cache = new();
@@ -79,14 +79,22 @@ public sealed class SoldierLook
         return strip[f >= n ? n - 1 : f < 0 ? 0 : f];
     }
 
+    /// <summary>Bakes the looks every fight shows (the player's blue with a sword, the enemy's red with an axe and a sword); safe on a worker thread.</summary>
+    public static void WarmCommon()
+    {
+        Of(MapLooks.PlayerElements[0].Color, WeaponEnum.Normal);
+        Of(MapLooks.EnemyElements[0].Color, WeaponEnum.Axe);
+        Of(MapLooks.EnemyElements[0].Color, WeaponEnum.Normal);
+    }
+
     /// <summary>Every mesh of the look (tests and warm-up).</summary>
     public IEnumerable<Mesh> AllFrames => frames.SelectMany(f => f);
 
     // ---- baking ----
 
     const float D = MathF.PI / 180f;
-    static Mesh Limb => MeshFactory.Cached("soldier-limb", () => MeshFactory.Capsule(0.5f, 2f, 7, 1, "soldier-limb"));
-    static Mesh Ball => MeshFactory.Cached("soldier-head", () => MeshFactory.IcoSphere(0.5f, 1, name: "soldier-head"));
+    static Mesh Ball => MeshFactory.Cached("soldier-head", () => MeshFactory.IcoSphere(0.5f, 0, flat: true, name: "soldier-head"));
+    static Mesh Helmet => MeshFactory.Cached("soldier-helmet", () => MeshFactory.Cylinder(0.5f, 1f, 6, "soldier-helmet", topRadius: 0.3f));
     static Mesh Block => MeshFactory.UnitCube;
 
     /// <summary>The joint angles of a pose at a phase of its cycle (0..1), in degrees.</summary>
@@ -173,30 +181,30 @@ public sealed class SoldierLook
 
     static Matrix4x4 At(Vector3 pos, Vector3 scale) => Local(pos, Quaternion.Identity, scale);
 
-    /// <summary>One whole-body mesh: the figure's parts placed by the pose's joints, coloured in.</summary>
+    /// <summary>
+    /// One whole-body mesh: the figure's parts placed by the pose's joints, coloured in. The parts are
+    /// boxes, an icosahedron head and a six-sided helmet, about 110 triangles a soldier, so a brawl of
+    /// 242 stays light for a software renderer.
+    /// </summary>
     static Mesh Bake(SoldierPose pose, float phase, Color body, WeaponEnum weapon)
     {
         var p = Angles(pose, phase);
-        var parts = new List<MeshFactory.MeshPart>(16);
+        var parts = new List<MeshFactory.MeshPart>(12);
         var dark = body.Scale(0.72f);
         var hips = Local(new Vector3(0, p.HipY, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitX, p.RootPitch * D), Vector3.One);
         var torso = Matrix4x4.CreateFromYawPitchRoll(p.TorsoYaw * D, p.TorsoPitch * D, p.TorsoRoll * D) * hips;
-        parts.Add(new(Limb, At(new Vector3(0, 0.36f, 0), new Vector3(0.62f, 0.36f, 0.46f)) * torso, body));
-        parts.Add(new(Block, At(new Vector3(0, 0.06f, 0), new Vector3(0.6f, 0.12f, 0.44f)) * torso, dark)); // belt
+        parts.Add(new(Block, At(new Vector3(0, 0.38f, 0), new Vector3(0.6f, 0.74f, 0.4f)) * torso, body));
         var neck = Local(new Vector3(0, 0.74f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitX, p.HeadPitch * D), Vector3.One) * torso;
-        parts.Add(new(Ball, At(new Vector3(0, 0.24f, 0), new Vector3(0.52f)) * neck, Skin));
-        parts.Add(new(Ball, At(new Vector3(0, 0.36f, -0.02f), new Vector3(0.6f, 0.36f, 0.6f)) * neck, dark)); // helmet
-        parts.Add(new(Block, At(new Vector3(0, 0.3f, 0.22f), new Vector3(0.5f, 0.06f, 0.22f)) * neck, dark)); // its brim
+        parts.Add(new(Ball, At(new Vector3(0, 0.24f, 0), new Vector3(0.5f)) * neck, Skin));
+        parts.Add(new(Helmet, At(new Vector3(0, 0.43f, -0.02f), new Vector3(0.58f, 0.24f, 0.58f)) * neck, dark));
         var shoulderL = Local(new Vector3(-0.4f, 0.62f, 0), Quaternion.CreateFromYawPitchRoll(0, p.ArmLPitch * D, p.ArmLRoll * D), Vector3.One) * torso;
         var shoulderR = Local(new Vector3(0.4f, 0.62f, 0), Quaternion.CreateFromYawPitchRoll(0, p.ArmRPitch * D, p.ArmRRoll * D), Vector3.One) * torso;
-        parts.Add(new(Limb, At(new Vector3(0, -0.3f, 0), new Vector3(0.2f, 0.33f, 0.2f)) * shoulderL, body));
-        parts.Add(new(Limb, At(new Vector3(0, -0.3f, 0), new Vector3(0.2f, 0.33f, 0.2f)) * shoulderR, body));
-        var hipL = Local(new Vector3(-0.17f, 0, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitX, p.LegLPitch * D), Vector3.One) * hips;
-        var hipR = Local(new Vector3(0.17f, 0, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitX, p.LegRPitch * D), Vector3.One) * hips;
-        parts.Add(new(Limb, At(new Vector3(0, -0.4f, 0), new Vector3(0.26f, 0.4f, 0.26f)) * hipL, Trousers));
-        parts.Add(new(Limb, At(new Vector3(0, -0.4f, 0), new Vector3(0.26f, 0.4f, 0.26f)) * hipR, Trousers));
-        parts.Add(new(Block, At(new Vector3(0, -0.8f, 0.05f), new Vector3(0.24f, 0.12f, 0.34f)) * hipL, Boots));
-        parts.Add(new(Block, At(new Vector3(0, -0.8f, 0.05f), new Vector3(0.24f, 0.12f, 0.34f)) * hipR, Boots));
+        parts.Add(new(Block, At(new Vector3(0, -0.3f, 0), new Vector3(0.19f, 0.64f, 0.19f)) * shoulderL, body));
+        parts.Add(new(Block, At(new Vector3(0, -0.3f, 0), new Vector3(0.19f, 0.64f, 0.19f)) * shoulderR, body));
+        var hipL = Local(new Vector3(-0.16f, 0, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitX, p.LegLPitch * D), Vector3.One) * hips;
+        var hipR = Local(new Vector3(0.16f, 0, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitX, p.LegRPitch * D), Vector3.One) * hips;
+        parts.Add(new(Block, At(new Vector3(0, -0.42f, 0.02f), new Vector3(0.25f, 0.84f, 0.28f)) * hipL, Trousers));
+        parts.Add(new(Block, At(new Vector3(0, -0.42f, 0.02f), new Vector3(0.25f, 0.84f, 0.28f)) * hipR, Trousers));
         // The weapon in the right fist (the fist at the arm's end, the weapon pointing ahead of it).
         var hand = Matrix4x4.CreateTranslation(0, -0.62f, 0) * shoulderR;
         switch (weapon)
@@ -206,17 +214,16 @@ public sealed class SoldierLook
                 parts.Add(new(Block, At(new Vector3(0, -0.12f, 0.62f), new Vector3(0.05f, 0.34f, 0.22f)) * hand, Steel));
                 break;
             case WeaponEnum.Bow:
-                for (int i = -2; i <= 2; i++)
+                for (int i = -1; i <= 1; i++)
                 {
-                    float ang = i * 22f * D;
+                    float ang = i * 32f * D;
                     var seg = Matrix4x4.CreateScale(0.05f, 0.05f, 0.24f) * Matrix4x4.CreateRotationY(MathF.PI / 2 + ang)
                         * Matrix4x4.CreateTranslation(MathF.Sin(ang) * 0.5f, 0, 0.25f + MathF.Cos(ang) * 0.12f);
                     parts.Add(new(Block, seg * hand, Wood));
                 }
                 break;
             default:
-                parts.Add(new(Block, At(new Vector3(0, 0, 0.1f), new Vector3(0.22f, 0.06f, 0.06f)) * hand, Gold));
-                parts.Add(new(Block, At(new Vector3(0, 0, 0.44f), new Vector3(0.08f, 0.04f, 0.62f)) * hand, Steel));
+                parts.Add(new(Block, At(new Vector3(0, 0, 0.36f), new Vector3(0.08f, 0.05f, 0.72f)) * hand, Steel));
                 break;
         }
         return MeshFactory.Combine(parts, $"soldier-{pose}-{(int)(phase * 100)}");

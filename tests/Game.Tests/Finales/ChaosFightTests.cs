@@ -26,18 +26,6 @@ public sealed class ChaosFightTests
     }
 
     [Theory]
-    [InlineData(1, 1)]
-    [InlineData(7, 4)]
-    [InlineData(10, 4)]
-    [InlineData(11, 5)]
-    [InlineData(58, 10)]
-    [InlineData(121, 10)]
-    public void ThePyramidRisesToTheLayersItsSoldiersFill(int survivors, int layers)
-    {
-        Assert.Equal(layers, FightMain.RiseLayers(survivors));
-    }
-
-    [Theory]
     [InlineData(1, 0, 0f, 0f)]
     [InlineData(4, 0, 1.5f, 0f)]
     [InlineData(4, 3, -1.5f, 0f)]
