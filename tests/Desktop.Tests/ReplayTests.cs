@@ -31,7 +31,8 @@ public sealed class ReplayTests
         var dirs = Enumerable.Range(0, runs).Select(_ => GameProcess.NewDataDir()).ToArray();
         var results = dirs.AsParallel().WithDegreeOfParallelism(runs).Select(d =>
         {
-            var args = new List<string> { "--headless", "--seconds", "40", "--seed", "7", "--level", "6", "--data-dir", d,
+            // The game's UTC clock is part of the data (save timestamps): one start moment for all runs.
+            var args = new List<string> { "--headless", "--seconds", "40", "--seed", "7", "--level", "6", "--clock", "1798200000", "--data-dir", d,
                 "--trace", Path.Combine(d, "t.jsonl"), "--report", Path.Combine(d, "r.json") };
             if (input == "autoplay") args.Add("--autoplay");
             else { args.Add("--input"); args.Add(GameProcess.Script(d, Zigzag)); }
