@@ -1,6 +1,5 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Quorvel.Game.Islands;
 
 namespace Quorvel.Bench;
 

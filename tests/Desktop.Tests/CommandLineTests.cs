@@ -143,3 +143,36 @@ public class SceneWidthTests
         Assert.Contains("--record FILE", r.StdOut);
     }
 }
+
+public class KeyboardPlayTests
+{
+    [Fact]
+    public void SpaceStartsTheKeysAndTheStickSteerWithinTheLaneAndLosingTheFocusPauses()
+    {
+        var d = GameProcess.NewDataDir();
+        var script = GameProcess.Script(d, """
+            5.0 key Space
+            6.0 keydown Left
+            7.5 keyup Left
+            8.0 stick 1 0
+            9.5 stick 0 0
+            10.0 focus 0
+            11.0 focus 1
+            """);
+        var trace = Path.Combine(d, "t.jsonl");
+        var report = Path.Combine(d, "r.json");
+        var r = GameProcess.Run(new[] { "--headless", "--seconds", "12", "--data-dir", d, "--input", script, "--trace", trace, "--report", report });
+        Assert.True(r.ExitCode == 0, r.StdErr);
+        var steps = File.ReadAllLines(trace).Select(l => JsonNode.Parse(l)!.AsObject()).Where(s => s["x"] != null).ToList();
+        double X(double t) => (double)steps.Last(s => (double)s["t"]! <= t)["x"]!;
+        double Z(double t) => (double)steps.Last(s => (double)s["t"]! <= t)["z"]!;
+        Assert.Equal(0, Z(4.9), 3);
+        Assert.True(Z(5.9) > 5, "Space did not start the run");
+        Assert.True(X(6.5) < -2, "Left did not steer");
+        Assert.InRange(X(7.4), -4.3, -3.9); // held against the lane's edge, as a drag is
+        Assert.InRange(X(9.4), 3.9, 4.3);  // the stick pushed right crosses to the other edge
+        // A second without the focus is a second the game stands still: one second fewer of steps.
+        Assert.InRange((double)steps[^1]["t"]!, 10.9, 11.1);
+        Assert.Contains("focus lost: the game pauses", File.ReadAllText(Path.Combine(d, "quorvel.log")));
+    }
+}

@@ -5,6 +5,7 @@ namespace Quorvel.Tests;
 /// taps (press and release a few milliseconds apart, often within one frame) all reach the game, the first
 /// click on the start image starts the level, and the recording of the run replays headless to the same report.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class WindowInputTests
 {
     const string Driver = """

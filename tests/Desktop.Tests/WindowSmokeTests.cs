@@ -3,6 +3,7 @@ using System.Diagnostics;
 namespace Quorvel.Tests;
 
 /// <summary>The real window under a virtual X server: plays a few seconds and takes a screenshot.</summary>
+[Collection(WindowCollection.Name)]
 public class WindowSmokeTests
 {
     static bool HaveDisplayOrXvfb(out string? wrapper)

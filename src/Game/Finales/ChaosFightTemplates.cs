@@ -1,6 +1,4 @@
 using System.Numerics;
-using Quorvel.Engine;
-using Quorvel.Game.Islands;
 
 namespace Quorvel.Game.Finales;
 
@@ -28,6 +26,7 @@ public static class ChaosFightTemplates
     {
         registry.Register(FightMain.TemplateName, Build);
         registry.Register(StarPath, BuildStar);
+        ArmyFightDriver.Register();
     }
 
 

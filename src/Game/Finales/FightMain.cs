@@ -2,9 +2,6 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Quorvel.Engine;
-using Quorvel.Game.Flow;
-using Quorvel.Game.Islands;
 
 namespace Quorvel.Game.Finales;
 
@@ -27,7 +24,8 @@ public sealed class FightMain : MessageSystemBehaviour, IFinaleReport, ISettings
     /// <summary>Height of one layer of the pyramid (and of one step of the stairs).</summary>
     public const float LayerHeight = 1.55f;
 
-    static FightMain? inst;
+    static readonly RunLocal<FightMain?> instSlot = new();
+    static FightMain? inst { get => instSlot.Value; set => instSlot.Value = value; }
     public static FightMain? Inst => inst != null && !inst.IsDestroyed && inst.Runtime == Runtime.Current ? inst : null;
 
     // ---- the scene's parts (set by the template) ----

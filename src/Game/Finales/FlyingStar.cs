@@ -1,6 +1,4 @@
 using System.Numerics;
-using Quorvel.Engine;
-using Quorvel.Game.Islands;
 
 namespace Quorvel.Game.Finales;
 

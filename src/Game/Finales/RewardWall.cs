@@ -1,7 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Quorvel.Engine;
-using Quorvel.Game.Islands;
 
 namespace Quorvel.Game.Finales;
 

@@ -1,8 +1,5 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Quorvel.Engine;
-using Quorvel.Game.Flow;
-using Quorvel.Game.Islands;
 
 namespace Quorvel.Game.Finales;
 
@@ -17,7 +14,8 @@ public sealed class TeamfightController : MessageSystemBehaviour, IFinaleReport,
 {
     public const string TemplateName = "TeamFight";
 
-    static TeamfightController? inst;
+    static readonly RunLocal<TeamfightController?> instSlot = new();
+    static TeamfightController? inst { get => instSlot.Value; set => instSlot.Value = value; }
     public static TeamfightController? Inst => inst != null && !inst.IsDestroyed && inst.Runtime == Runtime.Current ? inst : null;
 
     public float Radius = 0.5f;

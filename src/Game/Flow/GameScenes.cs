@@ -21,7 +21,7 @@ public static class GameScenes
     public static List<Action<Runtime>> GameExtras => wiring.Get().Game;
     public static List<Action<Runtime>> BuildExtras => wiring.Get().Build;
 
-    /// <summary>Set when something builds the level itself; otherwise the scene shows the level number and a start area.</summary>
+    /// <summary>What builds the level of the "Game" scene (the map builder installs itself here).</summary>
     public static Action<Runtime>? LevelBuilder { get => wiring.Get().LevelBuilder; set => wiring.Get().LevelBuilder = value; }
 
     public static void Register(Runtime rt)
@@ -57,8 +57,7 @@ public static class GameScenes
         root.AddComponent<Quit>();
         root.AddComponent<TrackRecordListener>();
         new SceneObject("SoundManager").AddComponent<SoundManager>();
-        if (LevelBuilder != null) LevelBuilder(rt);
-        else PlaceholderLevel.Build(rt);
+        LevelBuilder?.Invoke(rt);
         foreach (var extra in GameExtras) extra(rt);
     }
 

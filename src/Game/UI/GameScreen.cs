@@ -16,8 +16,6 @@ public static class GameScreen
     public static GameUIController Build(Runtime rt)
     {
         ToastCanvas.Ensure();
-        // The stand-in level's own start text gives way to this screen.
-        if (GameScenes.LevelBuilder == null) SceneObject.Find("GameCanvas")?.SetActive(false);
 
         int level = GameDataManager.Instance.LevelIndex;
         var canvas = UiFactory.Canvas("UICanvas", 10);

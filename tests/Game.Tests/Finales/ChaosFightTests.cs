@@ -1,7 +1,4 @@
 using System.Numerics;
-using Quorvel.Engine;
-using Quorvel.Game.Finales;
-using Quorvel.Game.Flow;
 
 namespace Quorvel.Tests.Finales;
 

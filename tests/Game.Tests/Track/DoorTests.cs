@@ -45,10 +45,13 @@ public sealed class DoorTests
         s.Floor();
         var p = s.Runner(10);
         s.Rt.RunFrames(1);
+        int merges = 0;
+        EventManager.Instance.Register(MessageSystemEvents.Game.MergeNow, _ => merges++);
         Assert.True(Door(s, type, n).TouchedBy(p));
         s.Rt.RunFrames(30);
         Assert.Equal(10, p.CurrentPlayerHP);
         Assert.Empty(p.CurrentFollowers);
+        Assert.Equal(0, merges);
         // A gain still counting up when the runner goes through such a door is not cut short.
         p.AddHpWithFollower(6);
         s.Rt.RunFrames(2);
