@@ -39,7 +39,33 @@ public static class LevelValidation
         public bool Onward { get; set; }
         public int Errors { get; set; }
         public string? Note { get; set; }
+        /// <summary>The finale fight that decided the run (its template name), or null.</summary>
+        public string? Finale { get; set; }
+        /// <summary>What that finale sent as its outcome (0 lost, a score, 1 for a chest), or null.</summary>
+        public int? FinaleResult { get; set; }
     }
+
+    /// <summary>The finale column: what ends the level, by the level template's finale.</summary>
+    public static string FinaleLabel(string? template) => template switch
+    {
+        null or "" => "none",
+        "End" => "chest run",
+        Quorvel.Game.Finales.FinaleTemplates.BossFight => "boss fight",
+        Quorvel.Game.Finales.FinaleTemplates.SpecialBoss => "special duel",
+        _ when template.Contains("Team", StringComparison.OrdinalIgnoreCase) => "team fight",
+        _ when template.Contains("Chaos", StringComparison.OrdinalIgnoreCase) => "chaos fight",
+        _ => template,
+    };
+
+    /// <summary>How a finale's outcome reads in the table: "lost", the boss fight's multiplier, "chest" for a reward.</summary>
+    public static string OutcomeLabel(RunResult r) => r.FinaleResult switch
+    {
+        null => r.Finale == null ? "-" : r.Result == "win" ? "won" : "none",
+        0 => "lost",
+        int v when r.Finale == Quorvel.Game.Finales.FinaleTemplates.BossFight => "x" + GameUIController.BossMultiplier(v).ToString("0.0", CultureInfo.InvariantCulture),
+        int v when r.Finale == Quorvel.Game.Finales.FinaleTemplates.SpecialBoss => "chest",
+        int v => v.ToString(CultureInfo.InvariantCulture),
+    };
 
     public static int Run(Options o)
     {
@@ -106,6 +132,9 @@ public static class LevelValidation
                 }
                 if (won || lost)
                 {
+                    var fin = Quorvel.Game.Finales.FinaleInfo.Current;
+                    result.Finale = fin?.Kind;
+                    result.FinaleResult = fin?.Result;
                     result.Result = won ? "win" : "fail";
                     outcomeAt = now;
                     result.Seconds = (float)(now - started);
@@ -175,7 +204,7 @@ public static class LevelValidation
 
         var inv = CultureInfo.InvariantCulture;
         var outp = Console.Out;
-        outp.WriteLine("set  level  result  strength  seconds  screens | straight  strength  screens");
+        outp.WriteLine("set  level  finale        outcome  result  strength  seconds  screens | straight  strength  screens");
         int won = 0, total = 0;
         var straightWins = new List<string>();
         var levels = new JsonArray();
@@ -189,12 +218,13 @@ public static class LevelValidation
                 total++;
                 if (a.Result == "win") won++;
                 if (level > LessonLevels && s.Result == "win") straightWins.Add($"{set}/{level}");
-                outp.WriteLine(string.Format(inv, "{0,-4} {1,5}  {2,-6} {3,9} {4,8:0.0}  {5,-7} | {6,-8} {7,9}  {8,-7}{9}",
-                    set, level, a.Result, a.Hp, a.Seconds, a.Onward ? "onward" : "-", s.Result, s.Hp, s.Onward ? "onward" : "-",
+                string finale = FinaleLabel(LevelTemplateLoader.Load(content, MapManager.LevelPath(set, level))?.Finale?.Template);
+                outp.WriteLine(string.Format(inv, "{0,-4} {1,5}  {2,-13} {3,-7}  {4,-6} {5,9} {6,8:0.0}  {7,-7} | {8,-8} {9,9}  {10,-7}{11}",
+                    set, level, finale, OutcomeLabel(a), a.Result, a.Hp, a.Seconds, a.Onward ? "onward" : "-", s.Result, s.Hp, s.Onward ? "onward" : "-",
                     a.Note != null ? "   (" + a.Note + ")" : ""));
                 levels.Add(new JsonObject
                 {
-                    ["set"] = set, ["level"] = level,
+                    ["set"] = set, ["level"] = level, ["finale"] = finale, ["finaleResult"] = a.FinaleResult, ["finaleKind"] = a.Finale,
                     ["result"] = a.Result, ["hp"] = a.Hp, ["seconds"] = Math.Round(a.Seconds, 2), ["onward"] = a.Onward, ["errors"] = a.Errors, ["note"] = a.Note,
                     ["straight"] = new JsonObject { ["result"] = s.Result, ["hp"] = s.Hp, ["seconds"] = Math.Round(s.Seconds, 2), ["onward"] = s.Onward, ["note"] = s.Note },
                 });

@@ -151,6 +151,15 @@ public sealed class LevelLayout
         Gap(after);
     }
 
+    /// <summary>An elite boss of <paramref name="hp"/> in the middle of the lane: as wide as it grows with its strength.</summary>
+    public void Elite(int hp, float after = 26)
+    {
+        Put("EliteBoss", 0, Z, ("CurrentHP", hp));
+        float half = (1.1f * Quorvel.Game.Finales.EliteBoss.SizeOf(hp) + 0.3f) / 2;
+        Item(LaneKind.Elite, Z, -half, half, hp);
+        Gap(after);
+    }
+
     /// <summary>Two element doors side by side, one choice.</summary>
     public void ElementDoors(DressElementEnum left, DressElementEnum right, float spread = 2f, float after = 26)
     {

@@ -52,7 +52,7 @@ public static class LevelMaker
             bool mirror = set.MirrorEvery > 0 && number % set.MirrorEvery == 0;
             var layout = number <= 10
                 ? LevelPatterns.Teach(number, rng, mirror, StraightBest)
-                : LevelPatterns.Mixed(number, rng, mirror, set.Growth, StraightBest);
+                : LevelPatterns.Mixed(number, rng, mirror, set.Growth, StraightBest, FinalePlan.HasEliteBoss(set.Name, number));
             var check = LevelChecks.Check(layout.SortedItems(), layout.Length);
             bool passed = Passes(number, check);
             // Of layouts that fail, the one with the most to spare on the best line over running straight.

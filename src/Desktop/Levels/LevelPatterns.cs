@@ -184,7 +184,7 @@ public static class LevelPatterns
     }
 
     /// <summary>Levels from 11 on: the pieces mixed, more of them and bigger numbers as the levels go on.</summary>
-    public static LevelLayout Mixed(int number, Random rng, bool mirror, bool growth, Func<LevelLayout, int>? straightBest = null)
+    public static LevelLayout Mixed(int number, Random rng, bool mirror, bool growth, Func<LevelLayout, int>? straightBest = null, bool eliteBoss = false)
     {
         var L = new LevelLayout(rng);
         int d = number - 10;
@@ -285,6 +285,14 @@ public static class LevelPatterns
                     L.Block(n, after: 28);
                     h -= n;
                 }
+            }
+            // An elite boss in the middle of the lane half-way: worth running through with the better doors behind,
+            // else to be passed on a side.
+            if (eliteBoss && b == beats / 2 - 1)
+            {
+                int e = Math.Max(6, (int)(h * Uniform(rng, 0.45, 0.6)));
+                L.Elite(e, after: 26);
+                h += e;
             }
             if (number >= 15 && b == beats - 2 && rng.NextDouble() < 0.5) L.Key(side * 2.2f, after: 6);
             if (number >= 13 && b == beats / 2 && rng.NextDouble() < 0.5) L.GoldWall(-side * 2.3f, after: 10);

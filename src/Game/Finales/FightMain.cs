@@ -74,7 +74,7 @@ public sealed class FightMain : MessageSystemBehaviour, IFinaleReport, ISettings
     public readonly List<StairStep> Steps = new();
     /// <summary>The staircase's root, and where the camera looks at it from when the march is over (in its axes).</summary>
     public Transform? StairsRoot;
-    public Vector3 ResultView = new(0, 17f, -15f);
+    public Vector3 ResultView = new(0, 21f, -19f);
     public readonly List<RewardWall> Walls = new();
     readonly List<FightEnemy> survivors = new();
     SceneObject? cameraRoot, cameraPos;
@@ -509,7 +509,7 @@ public sealed class FightMain : MessageSystemBehaviour, IFinaleReport, ISettings
         MainCamera?.SetTarget(null);
         var view = new SceneObject("ResultView", Transform);
         view.Transform.Position = StairsRoot.TransformPoint(ResultView);
-        CameraMovetarget.moveSpeed = 10f;
+        CameraMovetarget.moveSpeed = 14f;
         CameraMovetarget.ArrivedCallBack = null;
         CameraMovetarget.SetTarget(view.Transform);
     }

@@ -507,6 +507,9 @@ public sealed partial class Player : MessageSystemBehaviour
         fx.Play();
     }
 
+    /// <summary>The hurt burst, shake and label punch of a blow, for blows dealt outside the lane (a duel's strike).</summary>
+    public void PlayHurtBurst() => PlayHurtEffect();
+
     void PlayHurtEffect()
     {
         if (HurtEffect != null)

@@ -15,6 +15,7 @@ public static class GameTemplates
         MapTemplates.Register,
         LevelTemplateLoader.Register,
         HazardTemplates.Register,
+        Quorvel.Game.Finales.FinaleTemplates.Register,
         ArmyTemplates.Register,
         ChaosFightTemplates.Register,
         TeamFightTemplates.Register,

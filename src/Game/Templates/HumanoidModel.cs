@@ -124,6 +124,7 @@ public static class HumanoidModel
             c.AddAnyStateTransition(st).If("T_" + name).AllowSelf().WithDuration(0.05f);
             ToRest(st, run, idle, exitTime: true, jump);
         }
+        Quorvel.Game.Finales.FighterAnimation.AddFightStates(c, idle);
         return c;
     }
 

@@ -162,8 +162,11 @@ public sealed class HumanoidPoser : Behaviour
                     armLPitch = -30 * swing;
                     break;
                 }
-            default: // Idle
+            default: // Idle, unless it is a duel state
                 {
+                    Angles fight = default;
+                    fight.HipY = hipY; fight.ArmLRoll = armLRoll; fight.ArmRRoll = armRRoll;
+                    if (Quorvel.Game.Finales.FightPoses.TryCompute(state, t, clock + PhaseOffset, ref fight)) return fight;
                     float b = MathF.Sin(clock * 2.2f + PhaseOffset);
                     torsoPitch = 2 * b; armLRoll = -8 - 3 * b; armRRoll = 8 + 3 * b;
                     break;

@@ -19,6 +19,8 @@ public enum LaneKind
     Block,
     /// <summary>A big enemy of N strength fought blow by blow.</summary>
     Big,
+    /// <summary>An elite boss of N strength: at least as strong, the runner takes its N; weaker, the level is lost.</summary>
+    Elite,
 }
 
 /// <summary>One piece of the lane as the rules see it: where a runner touches it and what it does.</summary>
@@ -177,6 +179,12 @@ public static class LaneRow
                     break;
                 case LaneKind.Big:
                     hp = LaneRules.BigEnemyResult(hp, it.N);
+                    break;
+                case LaneKind.Elite:
+                    // Only a sure meeting takes its strength; a possible one with a stronger boss is a lost level.
+                    if (rules.Invincible) break;
+                    if (hp >= it.N) { if (surely) hp = LaneRules.EliteResult(hp, it.N); }
+                    else { hp = LaneRules.EliteResult(hp, it.N); bonus -= HitPenalty; }
                     break;
             }
         }

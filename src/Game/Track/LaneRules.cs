@@ -94,6 +94,12 @@ public static class LaneRules
     /// <summary>The runner's strength after fighting a big enemy (at 0 or below the fight, and the level, is lost).</summary>
     public static float BigEnemyResult(float hp, int enemyHp, int blow = BigEnemyBlow) => hp - blow * BigEnemyBlows(enemyHp, blow);
 
+    /// <summary>Strength that stands for a level lost on the lane (an elite boss knocked the runner out).</summary>
+    public const float KnockedOut = -100000f;
+
+    /// <summary>The runner's strength after meeting an elite boss of <paramref name="bossHp"/>: equal or stronger absorbs it; weaker is knocked out.</summary>
+    public static float EliteResult(float hp, int bossHp) => hp >= bossHp ? hp + bossHp : KnockedOut;
+
     /// <summary>A runner whose strength runs out loses the level, unless it has turned into a vehicle: that is a win.</summary>
     public static bool SpentRunnerWins(bool transformed) => transformed;
 }

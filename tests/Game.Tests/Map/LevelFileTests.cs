@@ -31,6 +31,12 @@ public sealed class LevelFileTests : IDisposable
     [InlineData("""{"elements": [{"template": "Props", "fields": {"Number": "ten"}}]}""", "\"ten\" does not fit field 'Number'")]
     [InlineData("""{"elements": [{"template": "Props", "fields": {"Colour": 3}}]}""", "has no field 'Colour'")]
     [InlineData("""{"elements": [], "finale": {"template": "Ending"}}""", "the finale names an unknown template 'Ending'")]
+    [InlineData("""{"elements": [], "finale": {"template": "BossFight", "fields": {"FightCharacter.HP": 0}}}""", "the boss's HP must be above 0 (it is 0)")]
+    [InlineData("""{"elements": [], "finale": {"template": "BossFight", "fields": {"FightCharacter.HP": "lots"}}}""", "does not fit field 'HP'")]
+    [InlineData("""{"elements": [], "finale": {"template": "SpecialBoss", "fields": {"SpecialBoss.AttackValue": -5}}}""", "AttackValue must not be negative (it is -5)")]
+    [InlineData("""{"elements": [], "finale": {"template": "SpecialBoss", "fields": {"SpecialBoss.Hp": -1}}}""", "Hp must be above 0")]
+    [InlineData("""{"elements": [], "finale": {"template": "SpecialBoss", "fields": {"PlayerPoss": []}}}""", "has no stand positions")]
+    [InlineData("""{"elements": [{"template": "EliteBoss", "fields": {"CurrentHP": 0}}]}""", "CurrentHP must be above 0")]
     public void AFileThatWouldNotBuildAsWrittenIsRefusedWithItsProblem(string text, string problem)
     {
         var message = LevelFile.Check(Write(text));

@@ -30,7 +30,7 @@ public sealed class ShippedLevelsTests : IDisposable
 
     [Theory]
     [MemberData(nameof(TemplatePaths))]
-    public void EveryLevelTemplateBuildsWithoutErrorsAndEndsInAFinish(string path)
+    public void EveryLevelTemplateBuildsWithoutErrorsAndEndsInAFinishOrAFinaleFight(string path)
     {
         RegisterGame();
         var level = LevelTemplateLoader.Instantiate(f.Rt, path);
@@ -38,7 +38,8 @@ public sealed class ShippedLevelsTests : IDisposable
         Assert.True(f.Rt.Log.Errors == 0, Errors());
         // The lane ends at the chest run's destination or at a finale fight's entry trigger.
         var destination = level!.GetComponentsInChildren<Collider>().SingleOrDefault(c => c.CompareTag("Destination"));
-        var fight = level.GetComponentsInChildren<Quorvel.Game.Finales.IFinaleReport>().SingleOrDefault() as Behaviour;
+        // (an elite boss reports like a finale but stands on the lane)
+        var fight = level.GetComponentsInChildren<Quorvel.Game.Finales.IFinaleReport>().OfType<Behaviour>().SingleOrDefault(b => b is not Quorvel.Game.Finales.EliteBoss);
         Assert.True(destination != null || fight != null, path + " ends in neither a finish nor a finale fight");
         var entry = destination ?? fight!.SceneObject.GetComponent<Collider>();
         Assert.True(entry != null && entry.IsTrigger);

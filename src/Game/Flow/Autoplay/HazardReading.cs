@@ -41,6 +41,9 @@ public static class HazardReading
                     reader.AddAcross(LaneKind.Block, e.Transform.Position.Z, playerZ, n: n, element: e.ElementEnum, idle: e.enemyEnum == EnemyEnum.Idle);
                     break;
                 }
+            case EliteBoss eb when !eb.IsFly && eb.player == null:
+                reader.Add(LaneKind.Elite, eb, playerZ, n: eb.CurrentHP);
+                break;
             case EnemyBig g when !g.OnFight && !g.PlayerRun && (g.CurrentHP > 0 || g.InitHp > 0) && (g.Model == null || g.Model.SceneObject.ActiveSelf):
                 {
                     if (!LaneReader.Extent(g.SceneObject, out var min, out var max)) break;
