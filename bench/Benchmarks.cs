@@ -60,3 +60,52 @@ public class FrameLoopBench
     [Benchmark]
     public void OneFrame() => rt.Tick(1f / 60f);
 }
+
+/// <summary>
+/// Building a level template of many elements and running its first frame (every element's start, its
+/// colliders entering the physics): the cost should grow in step with the element count.
+/// </summary>
+[MemoryDiagnoser]
+public class LevelBuildBench
+{
+    Runtime rt = null!;
+    LevelTemplateLoader.LevelTemplate level = null!;
+
+    [Params(1_000, 4_000, 10_000)]
+    public int Elements;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        rt = new Runtime(new RuntimeOptions { Settings = new MemorySettings() });
+        GameLayers.Define();
+        GameTemplates.RegisterAll(rt);
+        var shipped = LevelTemplateLoader.Load(rt.Content, "Level1/40")!;
+        float span = shipped.Elements.Max(e => e.Position.Z) + 10;
+        level = new LevelTemplateLoader.LevelTemplate { Path = "Bench", File = "bench" };
+        var pieces = shipped.Elements.Where(e => e.Template != "Floor").ToList();
+        for (int i = 0; i < Elements; i++)
+        {
+            var p = pieces[i % pieces.Count];
+            int round = i / pieces.Count;
+            level.Elements.Add(new LevelTemplateLoader.Placed
+            {
+                Template = p.Template, Position = p.Position + new System.Numerics.Vector3(0, 0, round * span),
+                Rotation = p.Rotation, Scale = p.Scale, Name = p.Name, Fields = p.Fields,
+            });
+        }
+        level.Finale = new LevelTemplateLoader.Placed { Template = MapTemplates.End, Position = new System.Numerics.Vector3(0, 0, (Elements / pieces.Count + 1) * span) };
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => rt.Dispose();
+
+    [Benchmark]
+    public void BuildAndFirstFrame()
+    {
+        var root = LevelTemplateLoader.Build(rt, level);
+        rt.Tick(1f / 60f);
+        SceneObject.Destroy(root);
+        rt.Tick(1f / 60f);
+    }
+}

@@ -39,6 +39,8 @@ internal sealed class BehaviourKind
 internal sealed class PhaseList
 {
     Behaviour?[] items = new Behaviour?[64];
+    // Where each behaviour stands (its last entry), so taking one out is no search of the list.
+    readonly Dictionary<Behaviour, int> at = new(ReferenceEqualityComparer.Instance);
     int count, holes;
     public int Count => count;
     public Behaviour? this[int i] => items[i];
@@ -46,20 +48,28 @@ internal sealed class PhaseList
     public void Add(Behaviour b)
     {
         if (count == items.Length) Array.Resize(ref items, count * 2);
+        at[b] = count;
         items[count++] = b;
     }
 
     public void Remove(Behaviour b)
     {
-        for (int i = count - 1; i >= 0; i--)
-            if (ReferenceEquals(items[i], b)) { items[i] = null; holes++; return; }
+        if (!at.Remove(b, out var i)) return;
+        items[i] = null;
+        holes++;
     }
 
     public void Compact()
     {
         if (holes == 0) return;
         int w = 0;
-        for (int r = 0; r < count; r++) if (items[r] != null) items[w++] = items[r];
+        for (int r = 0; r < count; r++)
+        {
+            var b = items[r];
+            if (b == null) continue;
+            items[w] = b;
+            at[b] = w++;
+        }
         for (int i = w; i < count; i++) items[i] = null;
         count = w; holes = 0;
     }
@@ -191,11 +201,31 @@ public sealed class Runtime : IDisposable
     internal void DestroyNow(SceneObject o)
     {
         if (o.destroyed) return;
+        DestroyTree(o);
+        o.Transform.DetachForDestroy();
+    }
+
+    /// <summary>
+    /// Destroys the children (last first, each subtree before its root), then the object's behaviours. The children
+    /// of an object that goes as well are let go of in one sweep of its list: taking each out of it on its own is a
+    /// search of the list apiece, which made destroying a level of many elements cost their square.
+    /// </summary>
+    void DestroyTree(SceneObject o)
+    {
         var children = o.Transform.children;
-        for (int i = children.Count - 1; i >= 0; i--) DestroyNow(children[i].SceneObject);
+        bool any = false;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            if (i >= children.Count) continue;
+            var c = children[i].SceneObject;
+            if (c.destroyed) continue;
+            DestroyTree(c);
+            c.Transform.LetGoOfParent();
+            any = true;
+        }
+        if (any) children.RemoveAll(t => t.SceneObject.destroyed);
         for (int i = 0; i < o.behaviours.Count; i++) DestroyBehaviourNow(o.behaviours[i]);
         o.destroyed = true;
-        o.Transform.DetachForDestroy();
     }
 
     void DestroyBehaviourNow(Behaviour b)

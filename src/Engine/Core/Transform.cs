@@ -218,4 +218,7 @@ public sealed class Transform
         Parent?.children.Remove(this);
         Parent = null;
     }
+
+    /// <summary>Forgets the parent without taking this out of its list (the parent, going too, clears its list in one sweep).</summary>
+    internal void LetGoOfParent() => Parent = null;
 }

@@ -12,6 +12,8 @@ internal sealed class ColliderState
     /// <summary>Order of first registration: contact callbacks run in this order.</summary>
     public readonly int Id;
     public bool Registered;
+    /// <summary>In the world's collider list (a switched-off one stays there until the next sweep).</summary>
+    public bool Listed;
     public bool PendingDetach;
     /// <summary>Left out of the body engine for a size or place it cannot take (logged once).</summary>
     public bool Refused;

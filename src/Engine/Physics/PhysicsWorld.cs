@@ -79,17 +79,35 @@ public sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter, INarr
         if (c.state == null || c.state.Collider != c) c.state = new ColliderState(c, nextColliderId++); // clones carry the original's record
         var s = c.state;
         s.Registered = true;
-        if (!colliders.Contains(c)) colliders.Add(c);
+        if (!s.Listed) { s.Listed = true; colliders.Add(c); }
         finder.Added(s);
     }
 
+    /// <summary>A switched-off collider leaves <see cref="colliders"/> at the next <see cref="CompactColliders"/>, in one
+    /// sweep for all of them: a search of the list for each would make switching many off cost their square.</summary>
     internal void Remove(Collider c)
     {
-        colliders.Remove(c);
         var s = c.state;
-        if (s == null || s.Collider != c) return;
+        if (s == null || s.Collider != c) { colliders.Remove(c); return; }
         s.Registered = false;
+        collidersLeft = true;
         if (!s.PendingDetach) { s.PendingDetach = true; pendingDetach.Add(s); }
+    }
+
+    bool collidersLeft;
+
+    /// <summary>Drops the colliders switched off since the last sweep; the rest keep their order.</summary>
+    void CompactColliders()
+    {
+        if (!collidersLeft) return;
+        collidersLeft = false;
+        colliders.RemoveAll(c =>
+        {
+            var s = c.state!;
+            if (s.Registered) return false;
+            s.Listed = false;
+            return true;
+        });
     }
 
     internal void Add(Rigidbody b)
@@ -127,6 +145,7 @@ public sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter, INarr
     {
         if (disposed || !(dt > 0)) return;
         StepCount++;
+        CompactColliders();
         Reconcile();
         SyncIn(dt);
         world.Step(dt, false);
@@ -480,6 +499,7 @@ public sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter, INarr
         var inv = new Vector3(1f / d.X, 1f / d.Y, 1f / d.Z);
         bool found = false;
         float best = maxDistance;
+        CompactColliders();
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -509,6 +529,7 @@ public sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter, INarr
         results.Clear();
         radius = MathF.Max(0, radius);
         var min = center - new Vector3(radius); var max = center + new Vector3(radius);
+        CompactColliders();
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];

@@ -174,8 +174,12 @@ public sealed class SceneLighting
 /// <summary>What the host draws: renderers, labels and cameras of the scene, registered while enabled.</summary>
 public sealed class Scene3D
 {
-    public readonly List<MeshRenderer> Renderers = new(512);
-    public readonly List<TextLabel> Labels = new(64);
+    /// <summary>The enabled renderers, in the order they were switched on.</summary>
+    public List<MeshRenderer> Renderers { get { Sweep(renderers, leavingRenderers); return renderers; } }
+    /// <summary>The enabled labels, in the order they were switched on.</summary>
+    public List<TextLabel> Labels { get { Sweep(labels, leavingLabels); return labels; } }
+    readonly List<MeshRenderer> renderers = new(512);
+    readonly List<TextLabel> labels = new(64);
     public readonly List<Camera> Cameras = new(2);
     public SceneLighting Lighting { get; set; } = new();
     /// <summary>The first camera that draws into the window (cameras drawing into a texture are not it).</summary>
@@ -188,8 +192,20 @@ public sealed class Scene3D
         }
     }
 
-    internal void Add(MeshRenderer r) => Renderers.Add(r);
-    internal void Remove(MeshRenderer r) => Renderers.Remove(r);
-    internal void Add(TextLabel l) => Labels.Add(l);
-    internal void Remove(TextLabel l) => Labels.Remove(l);
+    // Switched-off renderers and labels leave their lists when the list is next read, all in one sweep: a search
+    // of the list for each would make switching off a level of many elements cost their square.
+    readonly HashSet<MeshRenderer> leavingRenderers = new(ReferenceEqualityComparer.Instance);
+    readonly HashSet<TextLabel> leavingLabels = new(ReferenceEqualityComparer.Instance);
+
+    internal void Add(MeshRenderer r) { if (!leavingRenderers.Remove(r)) renderers.Add(r); }
+    internal void Remove(MeshRenderer r) => leavingRenderers.Add(r);
+    internal void Add(TextLabel l) { if (!leavingLabels.Remove(l)) labels.Add(l); }
+    internal void Remove(TextLabel l) => leavingLabels.Add(l);
+
+    static void Sweep<T>(List<T> list, HashSet<T> leaving)
+    {
+        if (leaving.Count == 0) return;
+        list.RemoveAll(leaving.Contains);
+        leaving.Clear();
+    }
 }

@@ -26,7 +26,7 @@ public sealed class EventManager
     /// <summary>The current run's bus.</summary>
     public static EventManager Instance => instance.Get();
 
-    public readonly Dictionary<string, EventHandlerAction[]> eventListeners = new(StringComparer.Ordinal);
+    public readonly Dictionary<string, Listeners> eventListeners = new(StringComparer.Ordinal);
 
     /// <summary>Sends per event name since start (the report reads it).</summary>
     public readonly Dictionary<string, int> SendCounts = new(StringComparer.Ordinal);
@@ -34,45 +34,76 @@ public sealed class EventManager
 
     public void Register(string eventName, EventHandlerAction action)
     {
-        if (!eventListeners.TryGetValue(eventName, out var list))
-        {
-            eventListeners[eventName] = new[] { action };
-            return;
-        }
-        eventListeners[eventName] = Append(RemoveLast(list, action), action);
+        if (!eventListeners.TryGetValue(eventName, out var list)) eventListeners[eventName] = list = new Listeners();
+        list.Add(action);
     }
 
     public void Unregister(string eventName, EventHandlerAction action)
     {
-        if (!eventListeners.TryGetValue(eventName, out var list)) return;
-        eventListeners[eventName] = RemoveLast(list, action);
+        if (eventListeners.TryGetValue(eventName, out var list)) list.Remove(action);
     }
 
     public void Notify(string eventName, EventMessage? msg = null)
     {
         SendCounts[eventName] = SendCounts.TryGetValue(eventName, out var n) ? n + 1 : 1;
-        if (!eventListeners.TryGetValue(eventName, out var list) || list.Length == 0) return;
-        // The array itself is the snapshot: registrations replace it rather than change it.
+        if (!eventListeners.TryGetValue(eventName, out var listeners)) return;
+        // The snapshot is not changed by registrations during the send; they make the next one.
+        var list = listeners.Snapshot();
         for (int i = 0; i < list.Length; i++) list[i](msg);
     }
 
-    public int HandlerCount(string eventName) => eventListeners.TryGetValue(eventName, out var l) ? l.Length : 0;
+    public int HandlerCount(string eventName) => eventListeners.TryGetValue(eventName, out var l) ? l.Count : 0;
 
-    static EventHandlerAction[] RemoveLast(EventHandlerAction[] list, EventHandlerAction h)
+    /// <summary>
+    /// The handlers of one event name in registration order; a handler registered again moves to the end.
+    /// Adding and removing cost the same however many handlers there are (a level registers one per coin);
+    /// a send reads a snapshot array that is made anew only after a change.
+    /// </summary>
+    public sealed class Listeners : IEnumerable<EventHandlerAction>
     {
-        int idx = Array.LastIndexOf(list, h);
-        if (idx < 0) return list;
-        var r = new EventHandlerAction[list.Length - 1];
-        Array.Copy(list, 0, r, 0, idx);
-        Array.Copy(list, idx + 1, r, idx, list.Length - idx - 1);
-        return r;
-    }
+        readonly List<EventHandlerAction?> items = new();
+        readonly Dictionary<EventHandlerAction, int> at = new();
+        EventHandlerAction[]? snapshot;
+        int holes;
 
-    static EventHandlerAction[] Append(EventHandlerAction[] list, EventHandlerAction h)
-    {
-        var r = new EventHandlerAction[list.Length + 1];
-        Array.Copy(list, r, list.Length);
-        r[^1] = h;
-        return r;
+        public int Count => at.Count;
+
+        public void Add(EventHandlerAction h)
+        {
+            Remove(h);
+            at[h] = items.Count;
+            items.Add(h);
+            snapshot = null;
+        }
+
+        public void Remove(EventHandlerAction h)
+        {
+            if (!at.Remove(h, out var i)) return;
+            items[i] = null;
+            holes++;
+            snapshot = null;
+        }
+
+        public EventHandlerAction[] Snapshot()
+        {
+            if (snapshot != null) return snapshot;
+            if (holes > 0)
+            {
+                int w = 0;
+                for (int r = 0; r < items.Count; r++)
+                {
+                    var h = items[r];
+                    if (h == null) continue;
+                    items[w] = h;
+                    at[h] = w++;
+                }
+                items.RemoveRange(w, items.Count - w);
+                holes = 0;
+            }
+            return snapshot = items.ToArray()!;
+        }
+
+        public IEnumerator<EventHandlerAction> GetEnumerator() => ((IEnumerable<EventHandlerAction>)Snapshot()).GetEnumerator();
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
     }
 }
