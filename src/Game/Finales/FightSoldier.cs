@@ -56,7 +56,7 @@ public sealed class FightSoldier : MessageSystemBehaviour, IArmyContact
 
     protected override void OnDisable()
     {
-        if (Rig != null && Runtime.Current != null) ArmyField.Current.Remove(Rig);
+        if (Rig != null) ArmyField.Existing?.Remove(Rig);
     }
 
     /// <summary>Set up to appear <paramref name="waitTime"/> seconds from now in the player side's colour of <paramref name="element"/>.</summary>
@@ -178,7 +178,7 @@ public sealed class FightSoldier : MessageSystemBehaviour, IArmyContact
     public void Death()
     {
         NotifyEvent(MessageSystemEvents.TeamFight.SoldierDeath);
-        if (Rig != null) ArmyField.Current.Remove(Rig);
+        if (Rig != null) ArmyField.Existing?.Remove(Rig);
         var from = Target?.Position ?? Transform.Position + Vector3.UnitZ;
         var away = Transform.Position - from;
         away.Y = 0;

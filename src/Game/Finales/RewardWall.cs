@@ -24,7 +24,7 @@ public sealed class RewardWall : Behaviour, IArmyZone
     Vector3 labelScale = Vector3.One;
 
     protected override void OnEnable() => ArmyField.Current.AddZone(this);
-    protected override void OnDisable() { if (Runtime.Current != null) ArmyField.Current.RemoveZone(this); }
+    protected override void OnDisable() => ArmyField.Existing?.RemoveZone(this);
 
     public bool Contains(Vector3 feet)
     {

@@ -64,7 +64,7 @@ public sealed class ShotBoss : MessageSystemBehaviour, IArmyContact
 
     protected override void OnDisable()
     {
-        if (Rig != null && Runtime.Current != null) ArmyField.Current.Remove(Rig);
+        if (Rig != null) ArmyField.Existing?.Remove(Rig);
     }
 
     public void OnArmyContact(ArmyBody self, ArmyBody other, int phase) { }
@@ -133,7 +133,7 @@ public sealed class ShotBoss : MessageSystemBehaviour, IArmyContact
         StopAllCoroutines();
         NotifyEvent(MessageSystemEvents.TeamFight.BossDeath);
         BossAni?.SetTrigger(hDeath);
-        if (Rig != null) ArmyField.Current.Remove(Rig);
+        if (Rig != null) ArmyField.Existing?.Remove(Rig);
         SoundManager.instance?.PlayingSound("Boss_dead", 0.9f);
         // The boss's object goes away in between, so the delays run on the finale's behaviour.
         Behaviour host = (Behaviour?)Controller ?? (Behaviour?)GameData.InstanceOrNull ?? this;

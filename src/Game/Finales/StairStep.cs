@@ -14,7 +14,7 @@ public sealed class StairStep : Behaviour, IArmyZone
     public Vector3 Centre;
 
     protected override void OnEnable() => ArmyField.Current.AddZone(this);
-    protected override void OnDisable() { if (Runtime.Current != null) ArmyField.Current.RemoveZone(this); }
+    protected override void OnDisable() => ArmyField.Existing?.RemoveZone(this);
 
     public bool Contains(Vector3 feet)
     {

@@ -94,6 +94,16 @@ public sealed class ArmyField : Behaviour
 
     public static ArmyField Current => Of(Runtime.Current ?? throw new InvalidOperationException("no running game"));
 
+    /// <summary>The current run's field if it has one alive; leaving bodies use it, so a scene being torn down makes no new field.</summary>
+    public static ArmyField? Existing
+    {
+        get
+        {
+            var rt = Runtime.Current;
+            return rt != null && fields.TryGetValue(rt, out var f) && !f.IsDestroyed && !f.SceneObject.IsDestroyed ? f : null;
+        }
+    }
+
     public void Add(ArmyBody b)
     {
         if (b.Slot >= 0) return;
@@ -277,6 +287,7 @@ public sealed class ArmyField : Behaviour
 
     protected override void OnDestroy()
     {
+        foreach (var b in bodies) b.Slot = -1; // free to join the next scene's field
         bodies.Clear();
         zones.Clear();
     }

@@ -96,7 +96,7 @@ public sealed class FightEnemy : Behaviour, IArmyContact
 
     protected override void OnDisable()
     {
-        if (Rigidbody != null && Runtime.Current != null) ArmyField.Current.Remove(Rigidbody);
+        if (Rigidbody != null) ArmyField.Existing?.Remove(Rigidbody);
     }
 
     /// <summary>Back to a fresh soldier when an army takes it again.</summary>
