@@ -211,6 +211,8 @@ public sealed class BossFightController : MessageSystemBehaviour, IFinaleReport,
         int taps = pendingTaps;
         pendingTaps = 0;
         if (OnPlayerRun && PlayerChar != null && PlayerChar.IsArrived) StartFight();
+        // Once a knockout blow is on its way, the hint has done its work.
+        if (TapHint != null && TapHint.ActiveSelf && (PlayerChar?.Dead == true || BossChar?.Dead == true)) TapHint.SetActive(false);
         if (OnAutoFight && PlayerChar != null && BossChar != null)
         {
             BossChar.Attack(null);

@@ -33,10 +33,33 @@ public static class FinaleRunner
         }
         f.hitpoints = fists.ToArray();
         f.hitpointIndexs = indices;
+        // The element finish: a blast of the element's colour from the runner's palms, one per element.
+        for (int i = 0; i < TrackLook.ElementColors.Length; i++)
+        {
+            var c = TrackLook.ElementColors[i];
+            var blast = new SceneObject("ElementBlast" + i, model.Transform);
+            blast.Transform.LocalPosition = new Vector3(0, 1.2f, 0.9f);
+            var burst = HazardModels.PieceBurst(BlastMaterial(i, c), 26, 9f, 0.7f, 0.3f, 2f, true, MeshFactory.UnitGem, seed: 50 + i);
+            burst.WorldSpace = true;
+            blast.Attach(burst);
+            blast.SetActive(false);
+            f.ElementEffects.Add(blast);
+        }
         // The runner's damage number: red on white, beside the boss's gold.
         FinaleTemplates.DamageNumber(f, null, "PlayerCountNumber", Color.Hex(0xFF4D4D), Color.White);
         model.Attach(f);
         return f;
+    }
+
+    static readonly Dictionary<int, Material> blastMaterials = new();
+
+    static Material BlastMaterial(int i, Color c)
+    {
+        lock (blastMaterials)
+        {
+            if (!blastMaterials.TryGetValue(i, out var m)) blastMaterials[i] = m = new Material(c, "element-blast-" + i) { Unlit = true, Emission = c.Scale(0.5f) };
+            return m;
+        }
     }
 
     public static Transform? Find(Transform root, string name)
