@@ -1,8 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Quorvel.Engine;
-using Quorvel.Game.Flow;
 
 namespace Quorvel.Game.Finales;
 

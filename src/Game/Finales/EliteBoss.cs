@@ -2,8 +2,6 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Quorvel.Engine;
-using Quorvel.Game.Flow;
 
 namespace Quorvel.Game.Finales;
 

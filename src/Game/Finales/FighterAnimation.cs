@@ -1,5 +1,4 @@
 using System.Globalization;
-using Quorvel.Engine;
 
 namespace Quorvel.Game.Finales;
 

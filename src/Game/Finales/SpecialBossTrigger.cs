@@ -1,7 +1,5 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Quorvel.Engine;
-using Quorvel.Game.Flow;
 
 namespace Quorvel.Game.Finales;
 

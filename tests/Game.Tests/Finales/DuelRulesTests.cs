@@ -1,6 +1,4 @@
 using System.Numerics;
-using Quorvel.Engine;
-using Quorvel.Game.Finales;
 
 namespace Quorvel.Tests.Finales;
 

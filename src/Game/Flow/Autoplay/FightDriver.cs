@@ -1,4 +1,3 @@
-using Quorvel.Game.Finales;
 
 namespace Quorvel.Game.Flow.Autoplay;
 
