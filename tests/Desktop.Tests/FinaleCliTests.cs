@@ -126,6 +126,26 @@ public class FinaleCliTests
         Assert.Contains("LevelRewardUI", j["openScreens"]!.AsArray().Select(n => (string)n!));
     }
 
+    /// <summary>The same fights with keys: Space taps the charge, Right dodges the giant and Space strikes it.</summary>
+    [Fact]
+    public void KeysFightAsTheFingerDoes()
+    {
+        var d = GameProcess.NewDataDir();
+        var keys = new System.Text.StringBuilder("3.2 key Space\n");
+        for (int i = 0; i < 20; i++) keys.Append(string.Create(CultureInfo.InvariantCulture, $"{9f + i * 0.12f:0.00} key Space\n"));
+        var axe = Level(d, 99, Boss(400), """, {"template": "WeaponDoor", "position": [0, 0, 34], "fields": {"weaponEnum": "Axe"}}""");
+        var charged = Play(axe, keys.ToString(), 26)["finale"]!;
+        Assert.Equal(20, (int)charged["taps"]!);
+        Assert.True((int)charged["result"]! > 0, "twenty taps of the key knock the boss out");
+
+        var duel = new System.Text.StringBuilder("3.2 key Space\n");
+        for (float t = 7f; t < 40f; t += 0.6f) duel.Append(string.Create(CultureInfo.InvariantCulture, $"{t:0.00} key Right\n{t + 0.1f:0.00} key Space\n"));
+        var giant = Play(Level(d, 99, Special(60)), duel.ToString(), 40)["finale"]!;
+        Assert.True((int)giant["dodges"]! >= 2, "Right dodges");
+        Assert.True((int)giant["blows"]! >= 1, "Space strikes the stunned giant");
+        Assert.Equal(1, (int)giant["result"]!);
+    }
+
     [Fact]
     public void AGiantThatIsNeverDodgedWinsTheDuel()
     {

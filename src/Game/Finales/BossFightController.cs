@@ -201,7 +201,8 @@ public sealed class BossFightController : MessageSystemBehaviour, IFinaleReport,
     protected override void Update()
     {
         // Presses are counted once a frame and used by the next physics step, so several steps in one frame cannot count one press twice.
-        if (Input.GetMouseButtonDown(0) && (OnAutoFight || OnTouchFight)) pendingTaps++;
+        // Space, Enter or the pad's south button tap as a click does.
+        if ((Input.GetMouseButtonDown(0) || Input.TapKeyDown) && (OnAutoFight || OnTouchFight)) pendingTaps++;
     }
 
     protected override void FixedUpdate()

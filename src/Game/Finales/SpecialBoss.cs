@@ -247,6 +247,10 @@ public sealed class SpecialBossPlayer : MoveTarget
     {
         base.UpdateState();
         PlayerInput?.TouchInput();
+        // Keys and the pad do what a finger does: Left/A and Right/D dodge, Space, Enter or the south button strike.
+        if (Input.GetKeyDown(KeyCode.Left) || Input.GetKeyDown(KeyCode.A)) PlayerDodge(-1);
+        else if (Input.GetKeyDown(KeyCode.Right) || Input.GetKeyDown(KeyCode.D)) PlayerDodge(1);
+        if (Input.TapKeyDown) Strike();
     }
 
     public override void SetTarget(Transform target, Transform? self = null)
@@ -344,6 +348,12 @@ public sealed class SpecialBossPlayer : MoveTarget
     {
         IsDown = false;
         PreTouchPosition = Vector3.Zero;
+        Strike();
+    }
+
+    /// <summary>A tap: a blow on the stunned boss, at most one every <see cref="AttackCD"/> seconds of real time.</summary>
+    void Strike()
+    {
         // Hits land only while the boss is down on its knees; a boss that has fallen takes no more.
         if (State != SpecialFightState.InputAttack || Boss == null || Boss.State == SpecialFightState.Death) return;
         float now = Time.RealTimeSinceStartup;
