@@ -9,7 +9,10 @@ namespace Quorvel.Tests;
 /// opens the island from the start screen (level 7 shows its button) and taps buildings, buttons and
 /// islands by name; the report's "island" object tells what the player would see.
 /// Building 0 holds 12 soldiers and gives the ship 6 places; building 6 makes one soldier a minute, up to 24.
+/// These runs are long and busy (battles, the autoplayer), so they run on their own after the parallel
+/// classes and leave the window tests the machine.
 /// </summary>
+[Collection(IslandCliCollection.Name)]
 public sealed class IslandCliTests
 {
     const long T0 = 1_800_000_000;
@@ -208,4 +211,10 @@ public sealed class IslandCliTests
         Assert.Equal(2, r.ExitCode);
         Assert.Contains("--clock", r.StdErr + r.StdOut);
     }
+}
+
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class IslandCliCollection
+{
+    public const string Name = "island command-line runs";
 }

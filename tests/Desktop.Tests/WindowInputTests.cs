@@ -16,9 +16,9 @@ public sealed class WindowInputTests
         w=""
         for i in $(seq 1 200); do w=$(xdotool search --name Quorvel 2>/dev/null | head -1); [ -n "$w" ] && break; sleep 0.1; done
         [ -n "$w" ] || { echo "no window" >&2; kill $game; exit 3; }
-        # The level's scene is up (a loaded machine may take a while), then its loading screen fades.
-        for i in $(seq 1 600); do grep -q "OnLevelStart" "LOG" 2>/dev/null && break; sleep 0.1; done
-        sleep 3
+        # The level's scene is up and the loading screen over it has closed (a loaded machine may take a while).
+        for i in $(seq 1 1200); do grep -q "loading screen closed" "LOG" 2>/dev/null && break; sleep 0.1; done
+        sleep 0.5
         xdotool mousemove --window "$w" 270 700
         for i in $(seq 1 10); do xdotool click 1; sleep 0.25; done
         for i in $(seq 1 10); do xdotool key q; sleep 0.2; done

@@ -54,6 +54,7 @@ public sealed class Loading : Behaviour
         if (_loadTime > loadingTime)
         {
             loadComplete = true;
+            GameLog.i("loading screen closed");
             SceneObject.SetActive(false);
         }
     }

@@ -31,6 +31,21 @@ public sealed class ArmyIslandBattle : IslandBattle
 
     public override void StartFight() => Fight?.StartFight();
 
+    protected override void LateUpdate()
+    {
+        // an army with no one left shows no count (its label would hang over the empty ground)
+        HideEmpty(Fight?.enemys_player);
+        HideEmpty(Fight?.enemys_enemy);
+    }
+
+    static void HideEmpty(Enemys? army)
+    {
+        var label = army?.CounterLabel;
+        if (label == null) return;
+        bool show = army!.LivingCount > 0;
+        if (label.SceneObject.ActiveSelf != show) label.SceneObject.SetActive(show);
+    }
+
     public override void Clear() => Fight?.Clear();
 
     public override void ShowResult(int diamonds) => ResultScreen?.SetResult(diamonds);
@@ -44,8 +59,8 @@ public sealed class ArmyIslandBattle : IslandBattle
         if (Orbit != null)
         {
             Orbit.distance = Math.Clamp(16f + n * 0.05f, 16f, 24f);
-            // the orbit starts from the camera's own angles: looking north, 40 degrees down
-            camera.Transform.Rotation = MathUtil.FromEuler(new Vector3(42f + 8f, 7f, 0f));
+            // the orbit starts from the camera's own angles: from the south-west, 42 degrees down
+            camera.Transform.Rotation = MathUtil.FromEuler(new Vector3(42f + 8f, 7f - 18f, 0f));
         }
         else
         {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 
 namespace Quorvel.Game.Islands;
 
@@ -22,6 +23,7 @@ public sealed class BuildInfo : TargetPos
     public BuildData? buildData;
     /// <summary>The last ready count received.</summary>
     public int CurrsoldierNums;
+    float awakeAt;
     Color diamondColor = Color.White, peopleColor = Color.White, progressColor = Color.White;
 
     public int UnlockBuildCount => PlayerData.Instance.UnlockBuilds.Count;
@@ -45,6 +47,7 @@ public sealed class BuildInfo : TargetPos
         RegisterEvent(MessageSystemEvents.BuildPrefix.BuildSoldierUpdate + id, UpdateProgress);
         RegisterEvent(MessageSystemEvents.BuildPrefix.DiamondUnlockBuild + id, UnlockBuild);
         RegisterEvent(MessageSystemEvents.BuildPrefix.VideoUnlockBuild + id, UnlockBuild1);
+        awakeAt = Time.RealTimeSinceStartup;
         TouchBtn?.OnClick.AddListener(Touch);
         SoldierUI?.SetActive(false);
         UnlockUI?.SetActive(false);
@@ -62,6 +65,7 @@ public sealed class BuildInfo : TargetPos
     /// <summary>A tap on the label: buys the building while it is not bought, else sends its soldiers.</summary>
     public void Touch()
     {
+        if (Islands.Instance?.islandCameraMove?.Dragged == true) return; // the finger panned the view
         if (!Unlock) { UnlockBuild(new EventMessage("building_position")); return; }
         OutSoldier();
     }
@@ -145,7 +149,18 @@ public sealed class BuildInfo : TargetPos
     {
         Unlock = PlayerData.Instance.UnlockBuilds.Contains(BuildId);
         bool soldiers = Unlock && SoliderEnough, price = !Unlock && CanUnlock;
-        if (SoldierUI != null && SoldierUI.ActiveSelf != soldiers) SoldierUI.SetActive(soldiers);
+        if (SoldierUI != null && SoldierUI.ActiveSelf != soldiers)
+        {
+            SoldierUI.SetActive(soldiers);
+            // soldiers enough to send: the label pops up (not when the scene opens)
+            if (soldiers && Time.RealTimeSinceStartup - awakeAt > 0.5f)
+            {
+                Tweens.Kill(SoldierUI.Transform);
+                SoldierUI.Transform.LocalScale = Vector3.One;
+                Tweens.PunchScale(SoldierUI.Transform, 0.3f, 0.35f);
+                SoundManager.Play("Pop", 0.35f);
+            }
+        }
         if (UnlockUI != null && UnlockUI.ActiveSelf != price) UnlockUI.SetActive(price);
     }
 

@@ -19,6 +19,10 @@ public sealed class IslandCameraMove : Behaviour
     public Vector2 MoveOffset;
     public float MaxZoom = 80f, MinZoom = 40f;
     public Vector3 _move;
+    /// <summary>Pixels the finger has travelled since it went down (a long drag is no tap on a building).</summary>
+    public float TravelSinceDown { get; private set; }
+    public const float TapSlop = 24f;
+    public bool Dragged => TravelSinceDown > TapSlop;
 
     protected override void Awake()
     {
@@ -36,7 +40,11 @@ public sealed class IslandCameraMove : Behaviour
         Move();
     }
 
-    public void OnPlayerTouchDown(Vector3 position) => PreTouchPosition = new Vector2(position.X, position.Y);
+    public void OnPlayerTouchDown(Vector3 position)
+    {
+        PreTouchPosition = new Vector2(position.X, position.Y);
+        TravelSinceDown = 0;
+    }
 
     public void OnPlayerTouchUp(Vector3 position) { }
 
@@ -50,6 +58,7 @@ public sealed class IslandCameraMove : Behaviour
             return;
         }
         float dx = p.X - PreTouchPosition.X, dy = p.Y - PreTouchPosition.Y;
+        TravelSinceDown += MathF.Sqrt(dx * dx + dy * dy);
         if (MathF.Abs(dx) > 2f)
         {
             float f = MathF.Min(dx / Math.Max(1, Input.ScreenWidth), 0.5f);

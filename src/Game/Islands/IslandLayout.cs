@@ -62,11 +62,11 @@ public static class IslandLayout
         (new(0f, 0, 58f), 5.8f), (new(26f, 0, 55f), 5.8f), (new(-14f, 0, 66f), 6f), (new(14f, 0, 68f), 6.2f),
     };
 
-    /// <summary>Where the warship anchors at island <paramref name="id"/>: off its near shore.</summary>
+    /// <summary>Where the warship anchors at island <paramref name="id"/>: off its south-eastern shore, out of the battle's way.</summary>
     public static Vector3 Landing(int id)
     {
         var (c, r) = Targets[id];
-        return new Vector3(c.X, ShipBerth.Y, c.Z - r - 2.2f);
+        return new Vector3(c.X + r + 1.6f, ShipBerth.Y, c.Z - r * 0.55f);
     }
 
     /// <summary>The sea lane from the berth around the home island to island <paramref name="id"/>.</summary>
@@ -79,13 +79,13 @@ public static class IslandLayout
         {
             ShipBerth, ShipBerth + new Vector3(4f * side + (side > 0 ? 2f : 0f), 0, 0.5f),
             new(side * 14.5f, ShipBerth.Y, -6f), new(side * 15f, ShipBerth.Y, 8f),
-            new((side * 15f + land.X) / 2, ShipBerth.Y, (8f + land.Z) / 2 - 1f), land,
+            new((side * 15f + land.X) / 2 + 2f, ShipBerth.Y, (8f + land.Z) / 2 - 3f), land + new Vector3(1.5f, 0, -4f), land,
         };
         return BezierSpline.Through(Dedupe(pts));
     }
 
     /// <summary>The idle view: the camera's place relative to the camera root, and the point it looks at.</summary>
-    public static readonly Vector3 CameraOffset = new(0, 26f, -27f), CameraLook = new(0, 0, -1.8f);
+    public static readonly Vector3 CameraOffset = new(0, 24f, -25f), CameraLook = new(0, 0, -1.8f);
     /// <summary>The overview of the islands for choosing one to attack.</summary>
     public static readonly Vector3 OverviewPos = new(0, 62f, -18f), OverviewLook = new(0, 0, 38f);
 }

@@ -83,6 +83,7 @@ public static class IslandScene
             Renderer(siteObj, IslandModels.Site, buildingMat);
             var builtObj = new SceneObject("Built", plot.Transform);
             builtObj.Transform.LocalPosition = new Vector3(0, 0.12f, 0);
+            builtObj.Transform.LocalScale = new Vector3(1.12f);
             var model = new SceneObject("Model", builtObj.Transform);
             Renderer(model, IslandModels.Building(id), buildingMat);
             var ani = builtObj.AddComponent<Animator>();
@@ -91,7 +92,14 @@ public static class IslandScene
             var anchor = new SceneObject("LabelPoint", plot.Transform);
             anchor.Transform.LocalPosition = new Vector3(0, 1.1f, 0);
             anchors.Add(anchor.Transform);
-            var b = new IslandsBuild { BuildId = id, BuildBase = baseR, BuildAni = ani };
+            var dust = new SceneObject("BuildEffect", plot.Transform);
+            dust.Transform.LocalPosition = new Vector3(0, 0.4f, 0);
+            var burst = dust.Attach(new BurstEffect
+            {
+                Count = 22, Lifetime = 0.9f, Speed = 4.5f, SpeedJitter = 0.6f, UpSpeed = 4f, Gravity = 9f, StartSize = 0.2f, EndSize = 0.02f,
+                StartRadius = 0.9f, PlayOnEnable = false, ParticleMesh = MeshFactory.UnitCube, Material = Confetti, Seed = 40 + id,
+            });
+            var b = new IslandsBuild { BuildId = id, BuildBase = baseR, BuildAni = ani, BuildEffect = burst };
             b.BuildObjs.Add(siteObj);
             b.BuildObjs.Add(builtObj);
             builds.Add(b);
@@ -105,6 +113,7 @@ public static class IslandScene
         ship.Transform.Position = IslandLayout.ShipBerth;
         ship.Transform.Rotation = MathUtil.LookRotation(new Vector3(1f, 0, 0.45f), Vector3.UnitY);
         var shipModel = new SceneObject("Model", ship.Transform);
+        shipModel.Transform.LocalScale = new Vector3(1.25f);
         Renderer(shipModel, IslandModels.Warship, buildingMat);
         shipModel.AddComponent<Bobbing>();
         var wake = new SceneObject("Wake", ship.Transform);
@@ -182,14 +191,18 @@ public static class IslandScene
         priceTxt.Outline = UiFactory.GreenDark;
         var adBuild = AdBtn.Create("AdBuildBtn", screen.Transform, UiTexts.Table(l => l.build, "Build"), "Build0", UiFactory.Purple, Bottom, new Vector2(-255, -190), new Vector2(450, 200), 60);
         var adCaption = UiFactory.RectOf(adBuild.Transform.Find("Text")!.SceneObject);
-        adCaption.AnchoredPosition = new Vector2(50, 0);
-        adCaption.SizeDelta = new Vector2(300, 120);
+        adCaption.AnchoredPosition = new Vector2(62, 0);
+        adCaption.SizeDelta = new Vector2(270, 110);
 
         var attackBtn = UiFactory.Button("AttackBtn", screen.Transform, UiTexts.Table(l => l.attack, "Attack"), UiFactory.Red, Bottom, new Vector2(255, -190), new Vector2(450, 200), 70);
         var attackGuide = Hand("AttackGuide", screen.Transform, Bottom, new Vector2(300, -360), 150, 160);
         var attackTip = TipPill("AttackGuideTxt", screen.Transform, Bottom, new Vector2(0, -470), new Vector2(940, 110), out var ttaTxt);
 
         var wait = WaitBanner(screen.Transform);
+        var choose = TipPill("ChooseIsland", screen.Transform, new Vector2(0.5f, 0f), new Vector2(0, 300), new Vector2(820, 110), out var chooseTxt);
+        chooseTxt.Value = UiTexts.Get(UiTexts.ChooseIsland);
+        chooseTxt.FontSize = 52;
+        choose.SetActive(false);
         var flyRoot = UiFactory.Node("FlyRoot", screen.Transform);
         UiFactory.RectOf(flyRoot).Stretch();
         var gem = UiFactory.Icon("Gem", flyRoot.Transform, "gem", TopLeft, Vector2.Zero, 90);
@@ -208,7 +221,7 @@ public static class IslandScene
             GuideTxt = ttaTxt, BuildBtn = buildBtn, BuildPriceTxt = priceTxt, AdBuildBtn = adBuild, WaitFightUI = wait,
             warshipInfo = shipInfo, islandCameraMove = pan, resEffect = fx, flyRoot = flyRoot,
             flyList = new List<SceneObject> { gem.SceneObject }, BuildBaseMats = mats,
-            ReturnTxt = back.Transform.Find("Text")?.SceneObject.GetComponent<Text>(),
+            ReturnTxt = back.Transform.Find("Text")?.SceneObject.GetComponent<Text>(), ChooseUI = choose,
         };
         attackTip.Transform.SetParent(attackGuide.Transform, true);
         // the buildings read the controller's order, so it comes first
@@ -218,6 +231,7 @@ public static class IslandScene
         return isl2;
     }
 
+    static readonly Material Confetti = new(Color.Hex(0xFFD45C), "confetti") { Emission = Color.Hex(0x3A2A00) };
     static readonly Material ShallowMat = new(Color.Hex(0x6FD3EE), "shallows");
 
     static MeshRenderer Renderer(SceneObject o, Mesh mesh, Material mat)
@@ -333,7 +347,7 @@ public static class IslandScene
         var touch = root.SceneObject.AddComponent<Button>();
 
         var soldierUi = UiFactory.Node("SoldierUI", root.Transform);
-        UiFactory.RectOf(soldierUi).Place(Centre, new Vector2(0, -120), new Vector2(220, 64));
+        UiFactory.RectOf(soldierUi).Place(Centre, new Vector2(0, -95), new Vector2(220, 64));
         var track = UiFactory.Pill("Track", soldierUi.Transform, Color.Hex(0x1E2A44, 0.8f), Centre, new Vector2(14, 0), new Vector2(190, 50));
         track.OutlineColor = Color.White;
         track.OutlineWidth = 4;
@@ -347,7 +361,7 @@ public static class IslandScene
         var people = UiFactory.Icon("PeopleImg", soldierUi.Transform, "soldier", new Vector2(0, 0.5f), new Vector2(14, 0), 70, UiFactory.Sky);
         people.Shadow = true;
 
-        var unlockUi = UiFactory.Pill("UnlockUI", root.Transform, Color.Hex(0x1E2A44, 0.82f), Centre, new Vector2(0, -110), new Vector2(190, 72));
+        var unlockUi = UiFactory.Pill("UnlockUI", root.Transform, Color.Hex(0x1E2A44, 0.82f), Centre, new Vector2(0, -90), new Vector2(190, 72));
         unlockUi.OutlineColor = UiFactory.Gold;
         unlockUi.OutlineWidth = 5;
         var dia = UiFactory.Icon("DiamondImg", unlockUi.Transform, "gem", new Vector2(0, 0.5f), new Vector2(36, 0), 62);

@@ -35,6 +35,8 @@ public sealed class Islands : MessageSystemBehaviour
     public Text? GuideTxt;
     public AdBtn? AdBuildBtn;
     public SceneObject? WaitFightUI;
+    /// <summary>The overview's banner that asks for an island.</summary>
+    public SceneObject? ChooseUI;
     /// <summary>The look of a control that cannot be used yet.</summary>
     public Color GrayMat = Color.Hex(0x8D96A8);
     public WarshipInfo? warshipInfo;
@@ -150,6 +152,20 @@ public sealed class Islands : MessageSystemBehaviour
     {
         UpdateUI();
         if (FightStep == 0) MoveToOverview();
+        else if (FightStep == 2) FollowShip();
+    }
+
+    /// <summary>While the warship sails, the camera glides after it.</summary>
+    void FollowShip()
+    {
+        if (IslandCamera == null || warShipWalk == null) return;
+        var ship = warShipWalk.Transform.Position;
+        var want = ship + new Vector3(0, 30f, -25f);
+        float k = 1f - MathF.Exp(-1.6f * Time.DeltaTime);
+        var cam = IslandCamera.Transform;
+        cam.Position = Vector3.Lerp(cam.Position, want, k);
+        var look = MathUtil.LookRotation(ship + new Vector3(0, 0, 6f) - cam.Position, Vector3.UnitY);
+        cam.Rotation = Quaternion.Slerp(cam.Rotation, look, k);
     }
 
     public void UpdateUI()
@@ -192,6 +208,8 @@ public sealed class Islands : MessageSystemBehaviour
         // the islands' labels belong to the overview; the attack tag marks the newest open island meanwhile
         bool labels = OnFight && FightStep <= 1;
         foreach (var a in IslandsAttackBtns) if (a.SceneObject.ActiveSelf != labels) a.SceneObject.SetActive(labels);
+        bool choose = OnFight && FightStep == 1;
+        if (ChooseUI != null && ChooseUI.ActiveSelf != choose) ChooseUI.SetActive(choose);
         int open = OpenIslandCount;
         if (AttackTag != null)
         {

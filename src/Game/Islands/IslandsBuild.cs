@@ -18,6 +18,8 @@ public sealed class IslandsBuild : MessageSystemBehaviour
     public BuildData? buildData;
     public MeshRenderer? BuildBase;
     public Animator? BuildAni;
+    /// <summary>The burst of confetti and dust when the building goes up.</summary>
+    public BurstEffect? BuildEffect;
     string updateEvent = "";
 
     public int UnlockBuildCount => PlayerData.Instance.UnlockBuilds.Count;
@@ -61,6 +63,7 @@ public sealed class IslandsBuild : MessageSystemBehaviour
         if (BuildObjs.Count > 0) BuildObjs[0].SetActive(false);
         if (BuildObjs.Count > 1) BuildObjs[1].SetActive(true);
         BuildAni?.SetTrigger("T_Start");
+        BuildEffect?.Play();
         UpdateState(null);
     }
 

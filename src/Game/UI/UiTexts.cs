@@ -11,7 +11,7 @@ public static class UiTexts
         ComingSoon = "soon", Close = "close", Max = "max", Level = "level", Free = "free", Islands = "islands", Power = "power",
         Paused = "paused", Victory = "victory", Defeat = "defeat", Next = "next", Retry = "retry", NewItem = "newitem", Collect = "collect",
         ReviewTitle = "reviewtitle", ReviewText = "reviewtext", Rate = "rate", Later = "later", ReviewThanks = "reviewthanks",
-        Ready = "ready", Fight = "fight", DoubleReward = "double";
+        Ready = "ready", Fight = "fight", ChooseIsland = "chooseisland";
     /// <summary>The start screen's hints for a player who has not used the mouse.</summary>
     public const string TapToStartKeys = "tapkeys", SwipeKeys = "swipekeys";
     /// <summary>Captions of the two gold counters: the saved gold (start screen) and this level's (in the level).</summary>
@@ -49,7 +49,7 @@ public static class UiTexts
         [ReviewThanks] = ("Thank you! We will do better.", "Спасибо! Мы станем лучше."),
         [Ready] = ("Get ready!", "Приготовься!"),
         [Fight] = ("FIGHT!", "В БОЙ!"),
-        [DoubleReward] = ("x2", "x2"),
+        [ChooseIsland] = ("Choose an island to attack", "Выбери остров для атаки"),
     };
 
     /// <summary>The dress items' names in Russian, by their name in the shop table.</summary>
