@@ -200,7 +200,7 @@ public static class ShopPanelLook
         owned.RaycastTarget = false;
         var icon = UiFactory.Image("Icon", slot.Transform, Color.Clear, Centre, new Vector2(0, -32), new Vector2(176, 176));
         icon.RaycastTarget = false;
-        var name = UiFactory.InkLabel("NameTxt", slot.Transform, "", 30, Centre, new Vector2(0, 96), new Vector2(SlotW - 26, 74));
+        var name = UiFactory.InkLabel("NameTxt", slot.Transform, "", 29, Centre, new Vector2(0, 92), new Vector2(SlotW - 26, 70));
         var lockGroup = UiFactory.Node("LockImg", slot.Transform);
         UiFactory.RectOf(lockGroup).Stretch();
         var veil = UiFactory.Image("Veil", lockGroup.Transform, Color.Hex(0xF4F6FB, 0.45f), Centre, Vector2.Zero, new Vector2(SlotW, SlotH));
