@@ -116,15 +116,6 @@ public class CommandLineTests
 
 public class SceneWidthTests
 {
-    [Theory]
-    [InlineData(false, 1080, 1920, 0)]  // a hardware GPU draws the scene at the window's size
-    [InlineData(true, 540, 960, 0)]     // a software renderer at the default window: nothing to save
-    [InlineData(true, 600, 1000, 0)]    // a little larger still fills in time
-    [InlineData(true, 1080, 1920, 540)] // a large portrait window: the scene at 540 x 960
-    [InlineData(true, 1920, 1080, 960)] // landscape: the same number of pixels
-    public void TheSceneIsDrawnNarrowerOnlyOnASoftwareRendererInALargeWindow(bool software, int w, int h, int expected)
-        => Assert.Equal(expected, Quorvel.Desktop.Host.FullDrawer.AutoSceneWidth(software, w, h));
-
     [Fact]
     public void SceneWidthIsAnOption()
     {

@@ -60,8 +60,7 @@ Usage: ./quorvel [options]
   --record FILE              write every input of a windowed run as an input script that replays it
   --width W --height H       window size in pixels (default 540x960)
   --scene-width PX           draw the 3D scene this many pixels wide and stretch it over the window
-                             (0: the window's width; default: the window's on a hardware GPU, about
-                             540x960 worth of pixels on a software renderer)
+                             (default 0: the window's width)
   --bench                    play the crowd stress lanes headless and print what their frames cost
   --remote-ab V              the remote configuration delivers "Build_AB" = V
   --level N                  set the stored level index to N before the game starts

@@ -8,12 +8,12 @@ public sealed class FullDrawer : IFrameDrawer
     SceneRenderer? scene;
     UiRenderer? ui;
 
-    /// <summary>The scene width asked for on the command line (0: the window's; null: chosen for the renderer).</summary>
+    /// <summary>
+    /// The scene width asked for on the command line (null or 0: the window's). On this machine's software
+    /// renderer a narrower scene did not pay: stretching it and copying its depth cost more than the pixels
+    /// it saved (1080 x 1920: p99 18 ms at full size, 51 ms at 540 wide), so the window's width is the default.
+    /// </summary>
     public int? SceneWidth;
-    bool software;
-
-    /// <summary>Pixels a software renderer fills in time for 60 frames a second: a 540 × 960 window.</summary>
-    public const int SoftwareScenePixels = 540 * 960;
 
     public void Load(Runtime rt)
     {
@@ -21,8 +21,7 @@ public sealed class FullDrawer : IFrameDrawer
         fonts.Load();
         rt.Log.Info(fonts.IsSystemFont ? $"font: {fonts.FontPath}" : "font: built-in (no system font found)");
         var renderer = GlInfo.Renderer();
-        software = GlInfo.IsSoftware(renderer);
-        rt.Log.Info($"renderer: {(renderer.Length > 0 ? renderer : "unknown")}{(software ? " (software: the 3D scene is drawn at most " + SoftwareScenePixels + " pixels)" : "")}");
+        rt.Log.Info($"renderer: {(renderer.Length > 0 ? renderer : "unknown")}{(GlInfo.IsSoftware(renderer) ? " (software)" : "")}");
         scene = new SceneRenderer(fonts);
         ui = new UiRenderer(fonts);
     }
@@ -31,19 +30,10 @@ public sealed class FullDrawer : IFrameDrawer
     {
         Budget.NewFrame();
         if (rt.Scenes.ActiveScene == "Boot") scene!.Preload(4.0);
-        var (w, h) = SceneRenderer.WindowSize(rt);
-        scene!.SceneWidth = SceneWidth ?? AutoSceneWidth(software, w, h);
+        scene!.SceneWidth = SceneWidth ?? 0;
         scene.DrawOffscreen(rt);
         scene.Draw(rt);
         ui!.Draw(rt);
-    }
-
-    /// <summary>The window's width on a hardware renderer; on a software one, a width whose scene fills about a 540 × 960 window.</summary>
-    public static int AutoSceneWidth(bool software, int w, int h)
-    {
-        long pixels = (long)w * h;
-        if (!software || pixels <= SoftwareScenePixels * 13L / 10) return 0;
-        return Math.Max(1, (int)MathF.Round(w * MathF.Sqrt(SoftwareScenePixels / (float)pixels)));
     }
 
     public void Unload()
