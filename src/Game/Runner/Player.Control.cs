@@ -19,7 +19,7 @@ public sealed partial class Player
         onTriggerGroundTime -= dt;
         onStumble -= dt;
         if (AcceTime < 0) AcceIncrement = 1f;
-        if (AutoMoveForward) MoveOffset.Z += dt * MoveSpeed;
+        if (AutoMoveForward) MoveOffset.Z += dt * UpdateRunSpeed();
         if (onFly) FlyStep(dt);
         CheckGroundHit(dt);
         if (onBackTime > 0) MoveOffset = new Vector3(0, 0, -0.2f);

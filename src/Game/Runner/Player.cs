@@ -422,16 +422,19 @@ public sealed partial class Player : MessageSystemBehaviour
 
     public void Uppercut() => PlayerAniC?.SetTrigger(hWeaponAttack);
 
-    /// <summary>Current forward speed in units per second.</summary>
-    public float MoveSpeed
+    /// <summary>The speed factor now: boosts, speed strips, a slowing enemy block and the invincible run.</summary>
+    float SpeedFactor => AcceIncrement * SpeedIncrement * EnemyBlockSlowDown * (IsInvincible ? 1.2f : 1f);
+
+    /// <summary>Current forward speed in units per second (reading it changes nothing).</summary>
+    public float MoveSpeed => SpeedFactor * DefaultMoveSpeed;
+
+    /// <summary>A step of the forward run: the invincible run's share is noted and the run animation follows the speed.</summary>
+    float UpdateRunSpeed()
     {
-        get
-        {
-            PowerSpeedIncrement = IsInvincible ? 1.2f : 1f;
-            float factor = AcceIncrement * SpeedIncrement * EnemyBlockSlowDown * PowerSpeedIncrement;
-            PlayerAniC?.SetFloat("F_RunSpeed", MathF.Min(factor, 1.8f));
-            return factor * DefaultMoveSpeed;
-        }
+        PowerSpeedIncrement = IsInvincible ? 1.2f : 1f;
+        float factor = SpeedFactor;
+        PlayerAniC?.SetFloat("F_RunSpeed", MathF.Min(factor, 1.8f));
+        return factor * DefaultMoveSpeed;
     }
 
     // ---- the end of the run on the lane ----
