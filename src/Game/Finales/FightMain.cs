@@ -165,10 +165,10 @@ public sealed class FightMain : MessageSystemBehaviour, IFinaleReport, ISettings
         }
         int strength = p.CurrentPlayerHP;
         p.HideCountLabelVis(true);
-        p.onAttackBoss = true;
-        p.AcceptInput = false;
+        p.BeginFight();
+        p.ReleaseControl();
         PlayerTriggerPos = p.Transform.Position;
-        foreach (var f in p.CurrentFollowers) if (!f.IsDestroyed) f.SceneObject.SetActive(false);
+        p.HideFollowers();
         p.SceneObject.SetActive(false);
         MainCamera?.SetTarget(null);
         CreateFly(strength, PlayerTriggerPos, p.CurrentElement);

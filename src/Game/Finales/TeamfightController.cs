@@ -97,10 +97,10 @@ public sealed class TeamfightController : MessageSystemBehaviour, IFinaleReport,
         int n = SquadSize(p.CurrentPlayerHP, HpToSoldier);
         CreateSoldier(n);
         p.HideCountLabelVis(true);
-        p.AcceptInput = false;
-        p.onAttackBoss = true;
+        p.ReleaseControl();
+        p.BeginFight();
         p.HideModel();
-        foreach (var f in p.CurrentFollowers) if (!f.IsDestroyed) f.SceneObject.SetActive(false);
+        p.HideFollowers();
         NotifyEvent(MessageSystemEvents.UI.DisableSetting);
         NotifyEvent(MessageSystemEvents.UI.DisableGoldObj);
         FightUI?.SetActive(true);

@@ -33,10 +33,10 @@ public sealed class LaneReader
             if (level != null && !Under(b.SceneObject, level)) continue;
             switch (b)
             {
-                case ArithmeticDoor d when d.Enable && !p.DoorGroupIds.Contains(d.GorupID):
+                case ArithmeticDoor d when d.Enable && !p.IsDoorGroupUsed(d.GorupID):
                     Add(LaneKind.Door, d, pz, n: d.Number, op: d.Type, group: d.GorupID);
                     break;
-                case ElementDoor e when !p.DoorIds.Contains(e.DoorGorupID):
+                case ElementDoor e when !p.IsElementDoorUsed(e.DoorGorupID):
                     Add(LaneKind.ElementDoor, e, pz, element: e.DressElement, group: e.DoorGorupID);
                     break;
                 case ElementSphere s:
