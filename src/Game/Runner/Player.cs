@@ -433,6 +433,20 @@ public sealed partial class Player : MessageSystemBehaviour
     public void ReleaseControl() => AcceptInput = false;
 
     /// <summary>
+    /// An army finale takes over: the runner stops for good, leaves the user's control, and its count label and
+    /// followers go, since the finale raises its own crowd from the strength (with <paramref name="hideModel"/>
+    /// the figure goes up in a puff of smoke too).
+    /// </summary>
+    public void HandOverToFinale(bool hideModel)
+    {
+        HideCountLabelVis(true);
+        AcceptInput = false;
+        InFight = true;
+        if (hideModel) HideModel();
+        HideFollowers();
+    }
+
+    /// <summary>
     /// The door rule's half that belongs to the runner: only the first door of a group counts. True (and the
     /// group is used from now on) if no door of <paramref name="doorGroup"/> has counted yet.
     /// </summary>
