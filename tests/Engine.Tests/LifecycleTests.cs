@@ -71,6 +71,52 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void ABehaviourDeactivatedBeforeItsStartStartsWhenActivatedAgainFramesLater()
+    {
+        using var rt = new Runtime();
+        var o = new SceneObject("a");
+        var r = o.AddComponent<Recorder>();
+        o.SetActive(false);
+        rt.RunFrames(5);
+        Assert.DoesNotContain("Start", r.Calls);
+        o.SetActive(true);
+        rt.RunFrames(1);
+        Assert.Single(r.Calls, "Start");
+        Assert.Equal("Update", r.Calls[^2]);
+        o.SetActive(false); o.SetActive(true);
+        rt.RunFrames(2);
+        Assert.Single(r.Calls, "Start");
+    }
+
+    [Fact]
+    public void BehavioursSinceGivesOnlyTheNewLiveOnesInOrderAcrossCompaction()
+    {
+        using var rt = new Runtime();
+        var first = new List<Recorder>();
+        for (int i = 0; i < 4; i++) first.Add(new SceneObject("a" + i).AddComponent<Recorder>());
+        var seen = new List<Behaviour>();
+        long mark = rt.BehavioursSince(0, seen);
+        Assert.Equal(first, seen);
+
+        SceneObject.Destroy(first[1].SceneObject);
+        var later = new List<Recorder>();
+        for (int i = 0; i < 3; i++) later.Add(new SceneObject("b" + i).AddComponent<Recorder>());
+        SceneObject.Destroy(later[0].SceneObject);
+        for (int i = 0; i < 40; i++)
+        {
+            // a frame with something destroyed in it: now and then the registry is compacted
+            SceneObject.Destroy(new SceneObject("gone").AddComponent<Recorder>().SceneObject);
+            rt.RunFrames(1);
+        }
+        seen.Clear();
+        mark = rt.BehavioursSince(mark, seen);
+        Assert.Equal(later.Skip(1), seen);
+        seen.Clear();
+        Assert.Equal(mark, rt.BehavioursSince(mark, seen));
+        Assert.Empty(seen);
+    }
+
+    [Fact]
     public void TimeScaleSlowsFixedStepsAndGameTimeButNotRealTime()
     {
         using var rt = new Runtime();

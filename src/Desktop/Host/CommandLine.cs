@@ -38,6 +38,8 @@ public sealed class Options
     public bool Bench;
     public bool Help;
     public string? RenderDemo;
+    /// <summary>The log also goes to standard error (not for the level check's runs, which share the process).</summary>
+    public bool LogToConsole = true;
     /// <summary>Unix seconds at which the game's UTC clock starts (the machine's clock when absent).</summary>
     public long? Clock;
 

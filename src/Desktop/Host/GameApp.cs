@@ -30,7 +30,7 @@ public sealed class GameApp : IDisposable
         var ro = new RuntimeOptions { Seed = options.Seed };
         if (options.Clock is long clock) ro.StartUtc = DateTime.UnixEpoch.AddSeconds(clock);
         ro.LogSinks.Add(new TextWriterSink(logWriter));
-        ro.LogSinks.Add(new TextWriterSink(Console.Error, options.Headless ? LogLevel.Warning : LogLevel.Info));
+        if (options.LogToConsole) ro.LogSinks.Add(new TextWriterSink(Console.Error, options.Headless ? LogLevel.Warning : LogLevel.Info));
         Runtime = new Runtime(ro);
         Settings = new JsonFileSettings(Path.Combine(DataDir, "settings.json"), Runtime.Log);
         Runtime.Settings = Settings;

@@ -45,14 +45,13 @@ public static class Launcher
         if (o.MakeLevels != null) return LevelMaker.Run(o.MakeLevels, o.CheckLevels, Console.Out);
         try
         {
-            if (o.ValidateLevels && string.IsNullOrEmpty(Environment.GetEnvironmentVariable(LevelValidation.RunVariable)))
+            if (o.ValidateLevels)
             {
                 if (o.ReportFile != null) Host.StartChecks.CheckOutputFile("--report", o.ReportFile, o.ResolveDataDir());
-                return LevelValidation.Run(o);
+                return LevelValidation.Run(o, args);
             }
             Host.StartChecks.Check(o);
             Host.DataFolderLock.Acquire(o.ResolveDataDir());
-            if (o.ValidateLevels) return LevelValidation.Run(o);
         if (o.Bench) return CrowdBench.Run(o);
             return o.Headless ? RunHeadless(o, script) : WindowHost.Run(o, script);
         }

@@ -7,8 +7,8 @@ using System.Text.Json.Nodes;
 namespace Quorvel.Desktop.Host;
 
 /// <summary>
-/// <c>--validate-levels</c>: every shipped level of every level set is played by the autoplayer, each run in
-/// a process of its own (a fresh runtime, data folder and save record, the same seed), several at a time.
+/// <c>--validate-levels</c>: every shipped level of every level set is played by the autoplayer, each run a
+/// runtime of its own (a fresh data folder and save record, the same seed) on one of several threads.
 /// Each level is played twice: steered by the autoplayer, and straight ahead with the finger held still in
 /// the middle (the screens are tapped through in both). The outcome is read from the game itself: the
 /// runner's strength and status, and the counts of "Game.GetReward" and "Game.ChangeGameStatus".
@@ -17,8 +17,6 @@ namespace Quorvel.Desktop.Host;
 /// </summary>
 public static class LevelValidation
 {
-    /// <summary>Set in a child process's environment: "steer" or "straight", the run it is to make.</summary>
-    public const string RunVariable = "QUORVEL_VALIDATE_RUN";
     public static readonly string[] LevelSets = { "1", "2", "3" };
     /// <summary>The first levels of a set, which may be won without steering (they teach the doors).</summary>
     public const int LessonLevels = 3;
@@ -67,19 +65,34 @@ public static class LevelValidation
         int v => v.ToString(CultureInfo.InvariantCulture),
     };
 
-    public static int Run(Options o)
+    public static int Run(Options o, string[] args)
     {
-        var mode = Environment.GetEnvironmentVariable(RunVariable);
-        if (!string.IsNullOrEmpty(mode))
+        // The runs share one heap from many threads: with the workstation collector every collection stops them
+        // all on one thread, with the server collector each thread's share is collected in parallel. The collector
+        // is chosen when the process starts, so the check starts itself again with it.
+        if (!System.Runtime.GCSettings.IsServerGC && Environment.GetEnvironmentVariable(ServerGcVariable) == null)
         {
-            var r = PlayOne(o, straight: mode == "straight");
-            Console.Out.WriteLine(JsonSerializer.Serialize(r));
-            return 0;
+            var (exe, lead) = SelfCommand();
+            var psi = new ProcessStartInfo(exe) { UseShellExecute = false };
+            foreach (var a in lead) psi.ArgumentList.Add(a);
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            psi.Environment["DOTNET_gcServer"] = "1";
+            psi.Environment[ServerGcVariable] = "1";
+            try
+            {
+                using var p = Process.Start(psi);
+                if (p != null) { p.WaitForExit(); return p.ExitCode; }
+            }
+            catch (System.ComponentModel.Win32Exception) { }
+            // It could not be started again: the check runs here with the collector it has.
         }
         return RunAll(o);
     }
 
-    // ---- one run (in a child process) ----
+    /// <summary>Set in the environment of the check's second start, so that it does not start itself again.</summary>
+    const string ServerGcVariable = "QUORVEL_VALIDATE_SERVER_GC";
+
+    // ---- one run ----
 
     /// <summary>Plays the level of <paramref name="o"/> headless with the autoplayer until it is won, lost or stuck.</summary>
     public static RunResult PlayOne(Options o, bool straight)
@@ -89,6 +102,7 @@ public static class LevelValidation
         o.Seconds = null;
         o.Frames = null;
         o.ReportFile = null;
+        o.LogToConsole = false; // its warnings and errors are in its log and counted in the table
         using var app = new GameApp(o, null);
         var rt = app.Runtime;
         Autoplayer.Steer = !straight;
@@ -190,11 +204,16 @@ public static class LevelValidation
         int workers = Math.Clamp(Environment.ProcessorCount, 1, 16);
         try
         {
-            // Longest first is unknown; levels of one set are alike, so a plain queue keeps every worker busy.
+            // The code's shared, never-changing parts (templates' makers, the autoplayer's fight drivers) are
+            // registered once here, in their own order, before the runs share them.
+            using (var warm = new Runtime(new RuntimeOptions { Seed = o.Seed, Settings = new MemorySettings() })) GameTemplates.RegisterAll(warm);
+            Runtime.ClearCurrent();
+            // Each run is a runtime of its own on a worker thread. Levels of one set are alike, so a plain queue
+            // keeps every worker busy.
             Parallel.ForEach(jobs, new ParallelOptions { MaxDegreeOfParallelism = workers }, job =>
             {
                 var dir = Path.Combine(scratch, $"{job.Set}-{job.Level}-{(job.Straight ? "straight" : "steer")}");
-                results[job] = RunChild(o, job, dir);
+                results[job] = PlayJob(o, job, dir);
             });
         }
         finally
@@ -244,44 +263,25 @@ public static class LevelValidation
         return allWon && straightWins.Count == 0 ? 0 : 1;
     }
 
-    /// <summary>Starts this program again for one run and reads its result line.</summary>
-    static RunResult RunChild(Options o, Job job, string dataDir)
+    /// <summary>One run on this thread, with the options a run of its own on the command line would have.</summary>
+    static RunResult PlayJob(Options o, Job job, string dataDir)
     {
-        Directory.CreateDirectory(dataDir);
-        var (exe, lead) = SelfCommand();
-        var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in lead) psi.ArgumentList.Add(a);
-        foreach (var a in new[]
-        {
-            "--validate-levels", "--headless", "--seed", o.Seed.ToString(CultureInfo.InvariantCulture),
-            "--level", job.Level.ToString(CultureInfo.InvariantCulture), "--remote-ab", job.Set, "--data-dir", dataDir, "--ads", o.Ads,
-        }) psi.ArgumentList.Add(a);
-        psi.Environment[RunVariable] = job.Straight ? "straight" : "steer";
         try
         {
-            using var p = Process.Start(psi)!;
-            var outTask = p.StandardOutput.ReadToEndAsync();
-            var errTask = p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(180_000))
+            var run = Options.Parse(new[]
             {
-                p.Kill(entireProcessTree: true);
-                return new RunResult { Result = "stuck", Note = "the run did not end" };
-            }
-            var line = outTask.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).LastOrDefault(l => l.StartsWith('{'));
-            if (p.ExitCode != 0 || line == null)
-                return new RunResult { Result = "error", Note = $"exit {p.ExitCode}: {Tail(errTask.Result)}" };
-            return JsonSerializer.Deserialize<RunResult>(line) ?? new RunResult { Result = "error", Note = "no result" };
+                "--headless", "--seed", o.Seed.ToString(CultureInfo.InvariantCulture), "--level", job.Level.ToString(CultureInfo.InvariantCulture),
+                "--remote-ab", job.Set, "--data-dir", dataDir, "--ads", o.Ads,
+            });
+            Host.StartChecks.Check(run);
+            try { return PlayOne(run, job.Straight); }
+            finally { Host.DataFolderLock.Release(run.ResolveDataDir()); }
         }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException or JsonException or InvalidOperationException)
+        catch (Exception e)
         {
-            return new RunResult { Result = "error", Note = e.Message };
+            return new RunResult { Result = "error", Note = e.GetType().Name + ": " + e.Message };
         }
-    }
-
-    static string Tail(string text)
-    {
-        var lines = text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        return string.Join(" / ", lines.Skip(Math.Max(0, lines.Length - 3)));
+        finally { Runtime.ClearCurrent(); }
     }
 
     /// <summary>How to start this program again: the app host itself, or the .NET host with this program's file.</summary>

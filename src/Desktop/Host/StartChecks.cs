@@ -141,6 +141,15 @@ public static class DataFolderLock
         }
     }
 
+    /// <summary>Lets go of the folder's lock (a run that ends while this process goes on, as the level check's do).</summary>
+    public static void Release(string dataDir)
+    {
+        lock (held)
+        {
+            if (held.Remove(dataDir, out var fs)) fs.Dispose();
+        }
+    }
+
     /// <summary>Whether the open failed because another process holds the lock (not for want of room or rights).</summary>
     static bool IsLockConflict(IOException e) => e.HResult == 11 || e.HResult == 32 || e.Message.Contains("used by another process", StringComparison.OrdinalIgnoreCase);
 }

@@ -15,6 +15,8 @@ public abstract class Behaviour
     internal bool awoken, started, onEnableCalled, destroyed;
     internal BehaviourKind kind = null!;
     internal List<Routine>? routines;
+    /// <summary>The runtime's running number of this behaviour's registration (see <see cref="Runtime.BehavioursSince"/>).</summary>
+    internal long registration;
 
     public SceneObject SceneObject { get; internal set; } = null!;
     public Transform Transform => SceneObject.Transform;

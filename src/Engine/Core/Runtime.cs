@@ -168,16 +168,38 @@ public sealed class Runtime : IDisposable
     public int ObjectCount => objects.Count;
     public IEnumerable<SceneObject> RootObjects() { foreach (var o in objects) if (!o.destroyed && o.Transform.Parent == null) yield return o; }
 
+    long registrations;
+
     internal void BehaviourAdded(Behaviour b)
     {
         b.kind = BehaviourKind.Of(b.GetType());
+        b.registration = ++registrations;
         allBehaviours.Add(b);
+    }
+
+    /// <summary>
+    /// Adds to <paramref name="into"/> the live behaviours registered after the one numbered <paramref name="after"/>,
+    /// in the order of <see cref="AllBehaviours"/>, and returns the newest number so far: a reader that keeps its
+    /// own list of the behaviours it cares about passes it back next time and sees only the new ones.
+    /// </summary>
+    public long BehavioursSince(long after, List<Behaviour> into)
+    {
+        // Registration numbers rise along the list (compaction keeps the order), so the first new one is found by halving.
+        int lo = 0, hi = allBehaviours.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (allBehaviours[mid].registration <= after) lo = mid + 1; else hi = mid;
+        }
+        for (int i = lo; i < allBehaviours.Count; i++)
+            if (!allBehaviours[i].destroyed) into.Add(allBehaviours[i]);
+        return registrations;
     }
 
     internal void Enabled(Behaviour b)
     {
         var k = b.kind;
-        if (!b.started) startQueue.Add(b);
+        if (!b.started) { startQueue.Add(b); startsPending = true; }
         if (k.FixedUpdate) fixedList.Add(b);
         if (k.Update) updateList.Add(b);
         if (k.LateUpdate) lateList.Add(b);
@@ -380,8 +402,17 @@ public sealed class Runtime : IDisposable
         }
     }
 
+    /// <summary>
+    /// Set when a behaviour that has not started is enabled. The queue keeps behaviours that were enabled and then
+    /// deactivated before their Start; they can only become due through being enabled again, so a pass over the
+    /// queue with nothing enabled since the last one would start nothing and is skipped.
+    /// </summary>
+    bool startsPending;
+
     void RunStarts()
     {
+        if (!startsPending) return;
+        startsPending = false;
         // Start runs once, before the first frame or physics step the behaviour takes part in.
         for (int i = 0; i < startQueue.Count; i++)
         {

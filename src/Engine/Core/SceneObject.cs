@@ -111,8 +111,15 @@ public sealed class SceneObject
     public List<T> GetComponents<T>() where T : class
     {
         var list = new List<T>();
-        foreach (var b in behaviours) if (b is T t && !b.destroyed) list.Add(t);
+        GetComponents(list);
         return list;
+    }
+
+    /// <summary>Fills <paramref name="into"/> (emptied first) with the components of type T, allocating nothing.</summary>
+    public void GetComponents<T>(List<T> into) where T : class
+    {
+        into.Clear();
+        for (int i = 0; i < behaviours.Count; i++) if (behaviours[i] is T t && !behaviours[i].destroyed) into.Add(t);
     }
 
     /// <summary>First component of type T on this object or below it (depth first).</summary>
@@ -136,11 +143,19 @@ public sealed class SceneObject
         return list;
     }
 
+    /// <summary>Fills <paramref name="into"/> (emptied first) with the components of type T here and below, allocating nothing.</summary>
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        into.Clear();
+        CollectInChildren(into, includeInactive);
+    }
+
     void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy) return;
-        foreach (var b in behaviours) if (b is T t && !b.destroyed) list.Add(t);
-        foreach (var c in Transform.children) c.SceneObject.CollectInChildren(list, includeInactive);
+        for (int i = 0; i < behaviours.Count; i++) if (behaviours[i] is T t && !behaviours[i].destroyed) list.Add(t);
+        var children = Transform.children;
+        for (int i = 0; i < children.Count; i++) children[i].SceneObject.CollectInChildren(list, includeInactive);
     }
 
     public T? GetComponentInParent<T>() where T : class

@@ -108,7 +108,7 @@ public sealed class BossFightController : MessageSystemBehaviour, IFinaleReport,
         PlayerChar.ReadyFight();
         BossChar.ReadyFight();
         BossChar.EnterAttackCD();
-        player.onAttackBoss = true;
+        player.BeginFight();
         player.HideCountLabelVis(true);
         OnAutoFight = true;
         TapHint?.SetActive(true);
@@ -158,7 +158,7 @@ public sealed class BossFightController : MessageSystemBehaviour, IFinaleReport,
         touchLastTime = TouchTime;
         TouchNums = 0;
         p.HideCountLabelVis(true);
-        p.onAttackBoss = true;
+        p.BeginFight();
         if (p.CurrentPlayerHP <= 0)
         {
             // Nothing left to fight with: the fight is lost at once.

@@ -108,7 +108,7 @@ public sealed class EliteBoss : MessageSystemBehaviour, ISettingsCheck, IFinaleR
         sentResult = null;
         var p = player;
         Shatter(null);
-        p.onAttackBoss = false;
+        p.EndFight();
         p.Transform.LocalRotation = Quaternion.Identity;
         if (ReferenceEquals(FinaleInfo.Current, this)) FinaleInfo.Current = null;
     }
@@ -130,8 +130,8 @@ public sealed class EliteBoss : MessageSystemBehaviour, ISettingsCheck, IFinaleR
             Shatter(p);
             return;
         }
-        if (p.onAttackBoss) return;
-        p.onAttackBoss = true;
+        if (p.InFight) return;
+        p.BeginFight();
         StartFight();
     }
 
@@ -205,7 +205,7 @@ public sealed class EliteBoss : MessageSystemBehaviour, ISettingsCheck, IFinaleR
         CounterLabelRef?.SetActive(false);
         if (p == null) return;
         p.Transform.LocalRotation = Quaternion.Identity;
-        p.onAttackBoss = false;
+        p.EndFight();
         p.Merge(CurrentHP);
     }
 

@@ -164,11 +164,8 @@ public sealed class FightMain : MessageSystemBehaviour, IFinaleReport, ISettings
             CameraOrignAngle = cameraRoot.Transform.Rotation;
         }
         int strength = p.CurrentPlayerHP;
-        p.HideCountLabelVis(true);
-        p.onAttackBoss = true;
-        p.AcceptInput = false;
+        p.HandOverToFinale(hideModel: false);
         PlayerTriggerPos = p.Transform.Position;
-        foreach (var f in p.CurrentFollowers) if (!f.IsDestroyed) f.SceneObject.SetActive(false);
         p.SceneObject.SetActive(false);
         MainCamera?.SetTarget(null);
         CreateFly(strength, PlayerTriggerPos, p.CurrentElement);

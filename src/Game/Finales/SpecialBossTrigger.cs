@@ -40,7 +40,7 @@ public sealed class SpecialBossTrigger : MessageSystemBehaviour, IFinaleReport, 
         var side = specialBossPlayer;
         if (side == null || sentResult != 0 || side.State != SpecialFightState.Death || side.player == null) return;
         // The revived runner stays the duel's; the lane does not take it back.
-        side.player.AcceptInput = false;
+        side.player.ReleaseControl();
         sentResult = null;
         ended = false;
         FightUI?.SetActive(true);
@@ -85,7 +85,7 @@ public sealed class SpecialBossTrigger : MessageSystemBehaviour, IFinaleReport, 
         if (p == null || p.CurrentGameStatus != GameStatus.Playing) return;
         entered = true;
         FinaleInfo.Current = this;
-        p.AcceptInput = false;
+        p.ReleaseControl();
         p.HideCountLabelVis(true);
         NotifyEvent(MessageSystemEvents.UI.DisableSetting);
         NotifyEvent(MessageSystemEvents.UI.DisableGoldObj);

@@ -96,11 +96,7 @@ public sealed class TeamfightController : MessageSystemBehaviour, IFinaleReport,
         playerElement = p.CurrentElement;
         int n = SquadSize(p.CurrentPlayerHP, HpToSoldier);
         CreateSoldier(n);
-        p.HideCountLabelVis(true);
-        p.AcceptInput = false;
-        p.onAttackBoss = true;
-        p.HideModel();
-        foreach (var f in p.CurrentFollowers) if (!f.IsDestroyed) f.SceneObject.SetActive(false);
+        p.HandOverToFinale(hideModel: true);
         NotifyEvent(MessageSystemEvents.UI.DisableSetting);
         NotifyEvent(MessageSystemEvents.UI.DisableGoldObj);
         FightUI?.SetActive(true);

@@ -14,7 +14,8 @@ public sealed partial class Player
     public SceneObject? Chest;
     public SceneObject? ChestLabel;
     public TextLabel? ChestValue;
-    public int CurrLevelProgressValue, ResultLevelProgressValue;
+    /// <summary>The chest's counter as shown, and the level-reward percentage it fills up to.</summary>
+    int chestCounter, chestTarget;
     /// <summary>Seconds from reaching the destination to the giant (or bat) standing at the result spot.</summary>
     public const float TransformSeconds = 0.8f;
 
@@ -102,19 +103,19 @@ public sealed partial class Player
         Chest?.GetComponent<Animator>()?.SetTrigger(hChestHit);
         var pd = PlayerData.Instance;
         pd.LevelRewardProgressValue += 100;
-        CurrLevelProgressValue = 0;
-        ResultLevelProgressValue = Math.Min(pd.LevelRewardProgressValue, 100);
+        chestCounter = 0;
+        chestTarget = Math.Min(pd.LevelRewardProgressValue, 100);
         ChestLabel?.SetActive(true);
     }
 
     /// <summary>One percent per physics step; 0.4 s after the target is shown the chest opens.</summary>
     void UpdateChestCounter()
     {
-        if (CurrLevelProgressValue >= ResultLevelProgressValue) return;
-        CurrLevelProgressValue++;
-        if (CurrLevelProgressValue >= ResultLevelProgressValue) CurrLevelProgressValue = ResultLevelProgressValue;
-        if (ChestValue != null) ChestValue.Text = CurrLevelProgressValue.ToString(CultureInfo.InvariantCulture) + "%";
-        if (CurrLevelProgressValue == ResultLevelProgressValue && !chestOpening)
+        if (chestCounter >= chestTarget) return;
+        chestCounter++;
+        if (chestCounter >= chestTarget) chestCounter = chestTarget;
+        if (ChestValue != null) ChestValue.Text = chestCounter.ToString(CultureInfo.InvariantCulture) + "%";
+        if (chestCounter == chestTarget && !chestOpening)
         {
             chestOpening = true;
             StartCoroutine(CoroutineHelper.CoroutineDelay(0.4f, WinOpenChest));

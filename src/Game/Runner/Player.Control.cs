@@ -14,28 +14,28 @@ public sealed partial class Player
 
     void HandleControl(float dt)
     {
-        AcceTime -= dt;
-        onBackTime -= dt;
-        onTriggerGroundTime -= dt;
-        onStumble -= dt;
-        if (AcceTime < 0) AcceIncrement = 1f;
-        if (AutoMoveForward) MoveOffset.Z += dt * UpdateRunSpeed();
-        if (onFly) FlyStep(dt);
+        boostTime -= dt;
+        knockBackTime -= dt;
+        groundBumpTime -= dt;
+        stumbleTime -= dt;
+        if (boostTime < 0) BoostFactor = 1f;
+        if (runningForward) stepOffset.Z += dt * UpdateRunSpeed();
+        if (IsFlying) FlyStep(dt);
         CheckGroundHit(dt);
-        if (onBackTime > 0) MoveOffset = new Vector3(0, 0, -0.2f);
-        PlayerInput?.TouchInput();
+        if (knockBackTime > 0) stepOffset = new Vector3(0, 0, -0.2f);
+        touch?.TouchInput();
         KeySteer(dt);
-        if (onTriggerGroundTime > 0 && !OnGround) MoveOffset = new Vector3(0, -0.2f, 0.2f);
-        if (onStumble > 0) MoveOffset = Vector3.Zero;
-        if (onAttackBoss)
+        if (groundBumpTime > 0 && !OnGround) stepOffset = new Vector3(0, -0.2f, 0.2f);
+        if (stumbleTime > 0) stepOffset = Vector3.Zero;
+        if (InFight)
         {
-            atk_MSpeed += dt * 0.5f;
-            PlayerAniC?.SetFloat("F_AttackSpeed", atk_MSpeed);
-            MoveOffset = Vector3.Zero;
+            attackAnimSpeed += dt * 0.5f;
+            PlayerAniC?.SetFloat("F_AttackSpeed", attackAnimSpeed);
+            stepOffset = Vector3.Zero;
         }
         else
         {
-            atk_MSpeed = 1f;
+            attackAnimSpeed = 1f;
             PlayerAniC?.SetFloat("F_AttackSpeed", 1f);
         }
     }
@@ -44,14 +44,14 @@ public sealed partial class Player
     void FlyStep(float dt)
     {
         float a = 2f * dt;
-        float vy = UpOffset.Y;
-        UpOffset.Y = vy - 9.8f * a;
-        MoveOffset.Y = a * (vy - 4.9f * a);
-        MoveOffset.Z = a * UpOffset.Z;
-        if (UpOffset.Y < -15f)
+        float vy = flightVelocity.Y;
+        flightVelocity.Y = vy - 9.8f * a;
+        stepOffset.Y = a * (vy - 4.9f * a);
+        stepOffset.Z = a * flightVelocity.Z;
+        if (flightVelocity.Y < -15f)
         {
-            UpOffset.Y = -15f;
-            UpOffset.Z = 2f;
+            flightVelocity.Y = -15f;
+            flightVelocity.Z = 2f;
         }
     }
 
@@ -63,51 +63,51 @@ public sealed partial class Player
         bool hit = CurrentPhysics.Raycast(from.Position, -from.Up, out var info, GroundHitDistance, groundMask);
         if (hit && !OnGround)
         {
-            PlayerAniC?.SetBool(hRoll, FlyTime > 1f);
+            PlayerAniC?.SetBool(hRoll, airTime > 1f);
             PlayerAniC?.SetBool(hJump, false);
-            onFly = false;
+            IsFlying = false;
             // Stand on the surface the ray met (ground pieces need not have their origin on top).
             var p = Transform.Position;
             Transform.Position = new Vector3(p.X, MathF.Max(info.Point.Y, 0f), p.Z);
-            MoveOffset = Vector3.Zero;
+            stepOffset = Vector3.Zero;
         }
         else if (!hit && OnGround)
         {
             PlayerAniC?.SetBool(hJump, true);
-            if (!onFly)
+            if (!IsFlying)
             {
-                onFly = true;
-                if (Transform.Position.Y > 0) UpOffset = DownV3;
+                IsFlying = true;
+                if (Transform.Position.Y > 0) flightVelocity = LedgeDropVelocity;
             }
         }
-        if (!hit && !OnGround) FlyTime += dt; else FlyTime = 0;
+        if (!hit && !OnGround) airTime += dt; else airTime = 0;
         OnGround = hit;
     }
 
     /// <summary>Applies the step's displacement with the lane clamp, and hands it to the followers.</summary>
     void Move()
     {
-        if (MoveOffset == Vector3.Zero) return;
+        if (stepOffset == Vector3.Zero) return;
         var pos = Transform.Position;
-        var p = pos + MoveOffset;
-        if (p.X > EdgePositionX) MoveOffset.X = EdgePositionX - pos.X;
-        if (p.X < -EdgePositionX) MoveOffset.X = -EdgePositionX - pos.X;
-        if (p.Y < 0) MoveOffset.Y = -pos.Y;
-        if (MoveOffset.Z > 1f) MoveOffset.Z = 1f;
-        Transform.Translate(MoveOffset);
+        var p = pos + stepOffset;
+        if (p.X > EdgePositionX) stepOffset.X = EdgePositionX - pos.X;
+        if (p.X < -EdgePositionX) stepOffset.X = -EdgePositionX - pos.X;
+        if (p.Y < 0) stepOffset.Y = -pos.Y;
+        if (stepOffset.Z > 1f) stepOffset.Z = 1f;
+        Transform.Translate(stepOffset);
         if (Transform.Position.Y < 0) Transform.Position = Transform.Position with { Y = 0 }; // rounding of the clamp
         foreach (var f in Crowd.All)
-            if (!f.IsDestroyed && f.SceneObject.ActiveSelf) f.MoveOffset = MoveOffset;
-        if (onFly) MoveOffset.X = 0;
-        else MoveOffset = Vector3.Zero;
+            if (!f.IsDestroyed && f.SceneObject.ActiveSelf) f.MoveOffset = stepOffset;
+        if (IsFlying) stepOffset.X = 0;
+        else stepOffset = Vector3.Zero;
     }
 
     /// <summary>Left/Right, A/D and the gamepad's stick move the runner at a steady rate (the lane clamp is the drag's).</summary>
     void KeySteer(float dt)
     {
-        if (PlayerInput is not { IsEnableTouch: true }) return;
+        if (touch is not { IsEnableTouch: true }) return;
         float axis = Input.SteerAxis;
-        if (axis != 0) MoveOffset.X += axis * KeySteerSpeed * dt;
+        if (axis != 0) stepOffset.X += axis * KeySteerSpeed * dt;
     }
 
     /// <summary>Space, Enter or the gamepad's south button on the start screen: the first touch, when nothing covers the start image.</summary>
@@ -129,25 +129,25 @@ public sealed partial class Player
     {
         if (!AcceptInput) return;
         if (OnGround) Run(true);
-        AutoMoveForward = true;
-        PreTouchPosition = position;
+        runningForward = true;
+        lastTouch = position;
     }
 
     void OnTouchUp(Vector3 position)
     {
         if (PlayerData.Instance.AutoRunSet == 1) return;
-        AutoMoveForward = false;
+        runningForward = false;
         Run(false);
     }
 
     /// <summary>Steering: 12 units per screen width of drag; rightward drags count at most half a screen per step.</summary>
     void OnTouchMove(Vector3 position)
     {
-        float dx = position.X - PreTouchPosition.X;
+        float dx = position.X - lastTouch.X;
         if (MathF.Abs(dx) <= SteerThresholdPixels) return;
         float r = MathF.Min(dx / Math.Max(1, Input.ScreenWidth), 0.5f);
         float step = MathF.Abs(r) * SteerUnitsPerScreen;
-        if (dx < 0) MoveOffset.X -= step; else MoveOffset.X += step;
-        PreTouchPosition = position;
+        if (dx < 0) stepOffset.X -= step; else stepOffset.X += step;
+        lastTouch = position;
     }
 }

@@ -14,15 +14,27 @@ public sealed partial class Player
     /// <summary>Starts a burst for a gain of <paramref name="count"/>: at most 30 followers, 4 a frame, then "Game.MergeNow".</summary>
     public void AddFollower(int count)
     {
-        if (count > 0)
-        {
-            var text = "+" + count.ToString(CultureInfo.InvariantCulture);
-            for (int i = 0; i < AddCountsRef.Length; i++) if (AddCountsRef[i] != null) AddCountsRef[i].Text = text;
-            AddCountsAniCRef?.Play("Show");
-        }
-        int n = Math.Min(count, MaxFollowerCount);
+        if (count > 0) FlashGain(count);
+        int n = Math.Min(count, MaxFollowersPerGain);
         StartCoroutine(AddFollowerPerFrame(n));
     }
+
+    /// <summary>Every "+" label shows "+" and the amount and plays "Show".</summary>
+    void FlashGain(int value)
+    {
+        var text = "+" + value.ToString(CultureInfo.InvariantCulture);
+        foreach (var l in AddCountsRef) if (l != null) l.Text = text;
+        AddCountsAniCRef?.Play("Show");
+    }
+
+    /// <summary>Hides the followers on the lane (a finale that raises its own crowd takes over from them).</summary>
+    void HideFollowers()
+    {
+        foreach (var f in followers) if (!f.IsDestroyed) f.SceneObject.SetActive(false);
+    }
+
+    /// <summary>Every follower this runner has spawned on the level (pooled ones included).</summary>
+    public IReadOnlyCollection<Follower> CurrentFollowers => followers;
 
     IEnumerator AddFollowerPerFrame(int n)
     {
@@ -33,7 +45,7 @@ public sealed partial class Player
             if (f != null)
             {
                 f.Run();
-                if (CurrentFollowers.Add(f)) Crowd.Add(f);
+                if (followers.Add(f)) Crowd.Add(f);
             }
             n--;
             spawned++;

@@ -45,20 +45,74 @@ public sealed partial class Player
     }
 
     /// <summary>Track elements that registered with the runner; each is switched on or off by distance every step.</summary>
-    public readonly List<Behaviour> ArithmeticDoor = new();
+    readonly List<Behaviour> trackPieces = new();
+    public IReadOnlyList<Behaviour> TrackPieces => trackPieces;
 
-    public void AddProp(Behaviour prop) => ArithmeticDoor.Add(prop);
+    public void AddProp(Behaviour prop) => trackPieces.Add(prop);
 
     void UpdateProps() => PlayerParts.UpdateProps(this);
 
     /// <summary>An arithmetic door met the runner's trigger.</summary>
     void OnTouchProps(Collider other) => PlayerParts.OnTouchProps(this, other);
 
+    /// <summary>
+    /// An element door: once per door group, the vehicles and the dress take the element's look and the
+    /// power's aura follows it. Followers spawned afterwards take the new element.
+    /// </summary>
+    public void ChangeElement(DressElementEnum dressElement, int doorGroup)
+    {
+        if (usedElementDoors.Contains(doorGroup)) return;
+        var m = TrackLook.PlayerElementMaterial(dressElement);
+        if (m != null) foreach (var r in TransformRenderers) if (r != null) r.Material = m;
+        PlayerParts.Dress(this)?.SetElement(dressElement);
+        var power = PlayerParts.Power(this);
+        if (power != null) power.elementEnum = dressElement;
+        usedElementDoors.Add(doorGroup);
+    }
+
+    /// <summary>Whether an element door of this group has dressed the runner already.</summary>
+    public bool IsElementDoorUsed(int doorGroup) => usedElementDoors.Contains(doorGroup);
+
+    /// <summary>The element door groups used on this level, in order.</summary>
+    public IReadOnlyList<int> UsedElementDoors => usedElementDoors;
+
+    /// <summary>
+    /// An element sphere: an invincible runner gains <paramref name="value"/> at once; a sphere of the runner's
+    /// element is a gain (at once in a flight, else counted up with followers) with 2 gold and 10 power;
+    /// another element costs <paramref name="value"/> with a hurt reaction, unless strength is down to 1.
+    /// </summary>
+    public void TriggerElementSphere(DressElementEnum element, int value)
+    {
+        bool invincible = PlayerParts.IsInvincible(this);
+        switch (LaneRules.Sphere(element, PlayerParts.CurrentElement(this), invincible, CurrentPlayerHP))
+        {
+            case LaneRules.SphereEffect.Gain when invincible:
+                FlashGain(value);
+                Merge(value);
+                SoundManager.instance?.PlayingSound("EatElementSphere", 1f);
+                break;
+            case LaneRules.SphereEffect.Gain:
+                if (IsFlying)
+                {
+                    FlashGain(value);
+                    Merge(value);
+                }
+                else AddHpWithFollower(value);
+                SoundManager.instance?.PlayingSound("EatElementSphere", 1f);
+                EventManager.Instance.Notify(MessageSystemEvents.Game.UpdateGoldCount, new EventMessage(2));
+                PlayerParts.AddPower(this, 10);
+                break;
+            case LaneRules.SphereEffect.Hurt:
+                BeAttacked(value, PlayerAniEnum.Hurt);
+                break;
+        }
+    }
+
     /// <summary>"Player.Tranform": the runner turns into a vehicle for the rest of the level.</summary>
     public void PlayerTransform(EventMessage? m)
     {
         var kind = m?.GetParam<EnumTransform>() ?? EnumTransform.Car;
-        onTransform = true;
+        InVehicle = true;
         PlayerAniC?.SceneObject.SetActive(false);
         ChangeEffect?.SetActive(true);
         StartCoroutine(ShowVehicle(kind));

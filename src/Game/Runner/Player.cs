@@ -41,40 +41,55 @@ public sealed partial class Player : MessageSystemBehaviour
     /// <summary>The character model's animation controller (on the model object).</summary>
     public Animator? PlayerAniC;
 
-    // ---- run-time state ----
-    public int CurrentPlayerHP;
-    public int startV, endV;
-    public float moveTime;
-    public float addHpSpeed = 3f;
-    public int currValue;
-    public GameStatus CurrentGameStatus = GameStatus.Playing;
-    public bool AcceptInput;
-    public bool AutoMoveForward;
-    public Vector3 PreTouchPosition;
-    public Vector3 MoveOffset;
-    public float AcceIncrement;
-    public float AcceTime;
-    public float SpeedIncrement = 1f;
-    public float EnemyBlockSlowDown = 1f;
-    public float PowerSpeedIncrement = 1f;
-    public bool OnGround = true;
-    public float FlyTime;
-    public float GroundHitDistance = 0.2f;
-    public bool onFly;
-    public Vector3 UpOffset;
-    public Vector3 DownV3 = new(0, -5, 20);
-    public float onTriggerGroundTime;
-    public float onStumble;
-    public float onBackTime;
-    public bool onAttackBoss;
-    public float atk_MSpeed = 1f;
-    public bool onTransform;
-    public bool HideCountLabel;
-    public List<int> DoorGroupIds = new();
-    public List<int> DoorIds = new();
-    public readonly HashSet<Follower> CurrentFollowers = new();
-    public int MaxFollowerCount = 30;
-    public InputHelper? PlayerInput;
+    // ---- run-time state: changed only by the runner's own rules below; others read it ----
+    /// <summary>The strength: the number over the runner's head.</summary>
+    public int CurrentPlayerHP { get; private set; }
+    /// <summary>A gain counting up: from <c>gainFrom</c> to <c>gainTo</c> as <c>gainTime</c> goes from 0 to 1.</summary>
+    int gainFrom, gainTo;
+    float gainTime;
+    /// <summary>A gain counts up in a third of a second.</summary>
+    const float GainRate = 3f;
+    public GameStatus CurrentGameStatus { get; private set; } = GameStatus.Playing;
+    /// <summary>The runner is under the user's control (its run, steering, strength count-up and ground check step).</summary>
+    public bool AcceptInput { get; private set; }
+    /// <summary>The runner runs forward (from the first touch; while held, unless the auto-run setting is on).</summary>
+    bool runningForward;
+    Vector3 lastTouch;
+    /// <summary>This step's displacement, gathered from the run, the steering and the reactions, applied by <see cref="Move"/>.</summary>
+    Vector3 stepOffset;
+    /// <summary>The speed factor of a boost ("Player.Acce"), 1 once it has run out.</summary>
+    public float BoostFactor { get; private set; }
+    float boostTime;
+    /// <summary>The speed factor of the speed strip the runner is on, 1 off any strip.</summary>
+    public float StripSpeedFactor { get; private set; } = 1f;
+    /// <summary>The crawl while pushing into an enemy block (0.2), else 1.</summary>
+    public float EnemyBlockSlowDown { get; private set; } = 1f;
+    public bool OnGround { get; private set; } = true;
+    /// <summary>Seconds off the ground in a row.</summary>
+    float airTime;
+    const float GroundHitDistance = 0.2f;
+    /// <summary>In a flight: launched by a jump pad, or dropping off a ledge.</summary>
+    public bool IsFlying { get; private set; }
+    /// <summary>The flight's velocity (y up, z forward).</summary>
+    Vector3 flightVelocity;
+    /// <summary>The velocity of a runner that runs off a ledge.</summary>
+    static readonly Vector3 LedgeDropVelocity = new(0, -5, 20);
+    float groundBumpTime;
+    float stumbleTime;
+    float knockBackTime;
+    /// <summary>The runner stands in a fight (an enemy on the lane, a boss): it does not move on by itself.</summary>
+    public bool InFight { get; private set; }
+    /// <summary>The fight animation speeds up the longer a fight lasts.</summary>
+    float attackAnimSpeed = 1f;
+    /// <summary>Turned into a vehicle by a transformation wall: spent, it wins rather than loses.</summary>
+    public bool InVehicle { get; private set; }
+    public bool HideCountLabel { get; private set; }
+    readonly List<int> usedDoorGroups = new();
+    readonly List<int> usedElementDoors = new();
+    readonly HashSet<Follower> followers = new();
+    /// <summary>No gain spawns more followers than this.</summary>
+    const int MaxFollowersPerGain = 30;
+    InputHelper? touch;
 
     /// <summary>The one runner of the level, or null.</summary>
     static readonly RunLocal<Player?> instanceSlot = new();
@@ -117,7 +132,7 @@ public sealed partial class Player : MessageSystemBehaviour
         started = true;
         body = SceneObject.GetComponent<Rigidbody>();
         if (body != null) body.IsKinematic = true;
-        PlayerInput = new InputHelper
+        touch = new InputHelper
         {
             OnTouchDown = OnTouchDown,
             OnTouchUp = OnTouchUp,
@@ -125,7 +140,7 @@ public sealed partial class Player : MessageSystemBehaviour
         };
         SetStartElement();
         CurrentPlayerHP = StartHp();
-        startV = endV = CurrentPlayerHP;
+        gainFrom = gainTo = CurrentPlayerHP;
         UpdateLevelChange();
         NotifyEvent(MessageSystemEvents.Game.MakeCameraFollowObj, new EventMessage(SceneObject));
         UpdateSize();
@@ -208,11 +223,11 @@ public sealed partial class Player : MessageSystemBehaviour
         if (firstTouchDone) return; // the start image reports once per level
         firstTouchDone = true;
         AcceptInput = true;
-        PlayerInput?.EnableTouch();
+        touch?.EnableTouch();
         if (OnGround) Run(true);
-        AutoMoveForward = true;
+        runningForward = true;
         var mp = Input.MousePosition;
-        PreTouchPosition = new Vector3(mp.X, mp.Y, 0);
+        lastTouch = new Vector3(mp.X, mp.Y, 0);
         NotifyEvent(MessageSystemEvents.UI.OnFirstTouchDown);
         NotifyEvent(MessageSystemEvents.Game.GameStart);
         ReportLevelStart();
@@ -250,12 +265,12 @@ public sealed partial class Player : MessageSystemBehaviour
         if (!AcceptInput || CurrentPlayerHP <= 0) return;
         Vibrate.Instance.Play(2, 0.5f);
         CurrentPlayerHP -= count;
-        startV = endV = CurrentPlayerHP;
+        gainFrom = gainTo = CurrentPlayerHP;
         UpdateLevelChange();
         if (CurrentPlayerHP <= 0)
         {
             Transform.LocalScale = Vector3.Zero;
-            if (LaneRules.SpentRunnerWins(onTransform)) Win(); else Fail();
+            if (LaneRules.SpentRunnerWins(InVehicle)) Win(); else Fail();
         }
         else UpdateSize();
         PlayHurtEffect();
@@ -284,9 +299,9 @@ public sealed partial class Player : MessageSystemBehaviour
     {
         int pending = PendingGain;
         CurrentPlayerHP += hp;
-        startV = CurrentPlayerHP;
-        endV = CurrentPlayerHP + pending;
-        if (pending > 0) moveTime = 0;
+        gainFrom = CurrentPlayerHP;
+        gainTo = CurrentPlayerHP + pending;
+        if (pending > 0) gainTime = 0;
         UpdateLevelChange();
         UpdateSize();
     }
@@ -295,22 +310,22 @@ public sealed partial class Player : MessageSystemBehaviour
     public void AddHpWithFollower(int value)
     {
         int pending = PendingGain;
-        startV = CurrentPlayerHP;
-        endV = CurrentPlayerHP + pending + value;
-        moveTime = 0;
+        gainFrom = CurrentPlayerHP;
+        gainTo = CurrentPlayerHP + pending + value;
+        gainTime = 0;
         AddFollower(value);
     }
 
     /// <summary>What a gain still counting up has yet to add.</summary>
-    int PendingGain => moveTime < 1f ? Math.Max(0, endV - CurrentPlayerHP) : 0;
+    int PendingGain => gainTime < 1f ? Math.Max(0, gainTo - CurrentPlayerHP) : 0;
 
     void UpdateHp(float dt)
     {
-        moveTime += dt * addHpSpeed;
-        currValue = (int)MathF.Ceiling(startV + (endV - startV) * MathF.Min(moveTime, 1f));
-        if (currValue != CurrentPlayerHP)
+        gainTime += dt * GainRate;
+        int shown = (int)MathF.Ceiling(gainFrom + (gainTo - gainFrom) * MathF.Min(gainTime, 1f));
+        if (shown != CurrentPlayerHP)
         {
-            CurrentPlayerHP = currValue;
+            CurrentPlayerHP = shown;
             UpdateLevelChange();
         }
         UpdateSize();
@@ -371,34 +386,82 @@ public sealed partial class Player : MessageSystemBehaviour
             case PlayerAniEnum.HurtPlus: PlayerAniC?.SetTrigger(hHurtPlus); break;
             case PlayerAniEnum.Stumble:
                 PlayerAniC?.SetTrigger(hStumble);
-                onStumble = 1.5f;
+                stumbleTime = 1.5f;
                 break;
         }
     }
 
     /// <summary>Knock-back: the runner slides back for half a second.</summary>
-    public void Back() => onBackTime = 0.5f;
+    public void KnockBack() => knockBackTime = 0.5f;
 
     /// <summary>A launch with the velocity (y up, z forward), while under control.</summary>
     public void FlyUp(Vector3 upVec3)
     {
         if (!AcceptInput) return;
-        onFly = true;
-        UpOffset = upVec3;
+        IsFlying = true;
+        flightVelocity = upVec3;
     }
 
-    public void OnMeetEnemyTriggerWall()
+    /// <summary>The runner pushes into an enemy block: it slows to a crawl, glowing in its element, until the block is beaten.</summary>
+    public void EnterEnemyBlock()
     {
         EnemyBlockSlowDown = 0.2f;
         int element = (int)CurrentElement;
         for (int i = 0; i < CollideEffects.Length; i++) CollideEffects[i]?.SetActive(i == element);
     }
 
-    public void GoOnDestroyEnemy()
+    /// <summary>The enemy block is beaten: full speed again.</summary>
+    public void LeaveEnemyBlock()
     {
         EnemyBlockSlowDown = 1f;
         for (int i = 0; i < CollideEffects.Length; i++) CollideEffects[i]?.SetActive(false);
     }
+
+    /// <summary>The runner is on a speed strip: its speed factor is the strip's until it leaves.</summary>
+    public void EnterSpeedStrip(float factor) => StripSpeedFactor = factor;
+
+    /// <summary>The runner left a speed strip: back to its own speed.</summary>
+    public void LeaveSpeedStrip() => StripSpeedFactor = 1f;
+
+    /// <summary>The runner stands to fight (an enemy on the lane, a boss): it does not move on by itself until <see cref="EndFight"/>.</summary>
+    public void BeginFight() => InFight = true;
+
+    /// <summary>The fight is over: the runner runs on.</summary>
+    public void EndFight() => InFight = false;
+
+    /// <summary>The runner is no longer under the user's control: a finale steers it (or raises its crowd) from here.</summary>
+    public void ReleaseControl() => AcceptInput = false;
+
+    /// <summary>
+    /// An army finale takes over: the runner stops for good, leaves the user's control, and its count label and
+    /// followers go, since the finale raises its own crowd from the strength (with <paramref name="hideModel"/>
+    /// the figure goes up in a puff of smoke too).
+    /// </summary>
+    public void HandOverToFinale(bool hideModel)
+    {
+        HideCountLabelVis(true);
+        AcceptInput = false;
+        InFight = true;
+        if (hideModel) HideModel();
+        HideFollowers();
+    }
+
+    /// <summary>
+    /// The door rule's half that belongs to the runner: only the first door of a group counts. True (and the
+    /// group is used from now on) if no door of <paramref name="doorGroup"/> has counted yet.
+    /// </summary>
+    public bool UseDoorGroup(int doorGroup)
+    {
+        if (usedDoorGroups.Contains(doorGroup)) return false;
+        usedDoorGroups.Add(doorGroup);
+        return true;
+    }
+
+    /// <summary>Whether a door of this group has counted already.</summary>
+    public bool IsDoorGroupUsed(int doorGroup) => usedDoorGroups.Contains(doorGroup);
+
+    /// <summary>The door groups used on this level, in order.</summary>
+    public IReadOnlyList<int> UsedDoorGroups => usedDoorGroups;
 
     /// <summary>Sets "B_Run", except while a weapon run plays during the invincible state.</summary>
     public void Run(bool b)
@@ -423,15 +486,14 @@ public sealed partial class Player : MessageSystemBehaviour
     public void Uppercut() => PlayerAniC?.SetTrigger(hWeaponAttack);
 
     /// <summary>The speed factor now: boosts, speed strips, a slowing enemy block and the invincible run.</summary>
-    float SpeedFactor => AcceIncrement * SpeedIncrement * EnemyBlockSlowDown * (IsInvincible ? 1.2f : 1f);
+    float SpeedFactor => BoostFactor * StripSpeedFactor * EnemyBlockSlowDown * (IsInvincible ? 1.2f : 1f);
 
     /// <summary>Current forward speed in units per second (reading it changes nothing).</summary>
     public float MoveSpeed => SpeedFactor * DefaultMoveSpeed;
 
-    /// <summary>A step of the forward run: the invincible run's share is noted and the run animation follows the speed.</summary>
+    /// <summary>A step of the forward run: the run animation follows the speed.</summary>
     float UpdateRunSpeed()
     {
-        PowerSpeedIncrement = IsInvincible ? 1.2f : 1f;
         float factor = SpeedFactor;
         PlayerAniC?.SetFloat("F_RunSpeed", MathF.Min(factor, 1.8f));
         return factor * DefaultMoveSpeed;
@@ -451,7 +513,7 @@ public sealed partial class Player : MessageSystemBehaviour
     {
         AcceptInput = false;
         CurrentGameStatus = GameStatus.Fail;
-        MoveOffset = Vector3.Zero;
+        stepOffset = Vector3.Zero;
         NotifyEvent(MessageSystemEvents.Game.SendLevelResultEvent, new EventMessage(0));
         NotifyEvent(MessageSystemEvents.Game.ChangeGameStatus, new EventMessage(GameStatus.Fail));
     }
@@ -462,7 +524,7 @@ public sealed partial class Player : MessageSystemBehaviour
         CurrentGameStatus = GameStatus.Playing;
         EnemyBlockSlowDown = 1f;
         CurrentPlayerHP = 30;
-        startV = endV = 30;
+        gainFrom = gainTo = 30;
         UpdateLevelChange();
         UpdateSize();
         AcceptInput = true;
@@ -474,8 +536,8 @@ public sealed partial class Player : MessageSystemBehaviour
     public void Accelerate(EventMessage? m)
     {
         if (m?.param is not IList<float> v || v.Count < 2) return;
-        AcceTime = v[0];
-        AcceIncrement = v[1];
+        boostTime = v[0];
+        BoostFactor = v[1];
     }
 
     public void PlayEnemyHurtEffect(EventMessage? m)
@@ -494,9 +556,9 @@ public sealed partial class Player : MessageSystemBehaviour
             return;
         }
         int v = GameData.InstanceOrNull?.GetSkilldata(SkillEnum.Hp)?.value ?? 0;
-        startV = CurrentPlayerHP;
-        endV = v + 1;
-        moveTime = 0;
+        gainFrom = CurrentPlayerHP;
+        gainTo = v + 1;
+        gainTime = 0;
         AddFollower(v + 1 - CurrentPlayerHP);
     }
 
@@ -563,6 +625,22 @@ public sealed partial class Player : MessageSystemBehaviour
     {
         // Bumping into a block of ground pushes the runner down and on for half a second.
         var other = collision.Collider.SceneObject == SceneObject ? collision.OtherCollider : collision.Collider;
-        if (other.CompareTag("Ground")) onTriggerGroundTime = 0.5f;
+        if (other.CompareTag("Ground")) groundBumpTime = 0.5f;
     }
+
+    // ---- for tests: set up a runner in a given state without playing up to it ----
+
+    /// <summary>Sets the strength at once, with no count-up still running.</summary>
+    internal void SetStrengthForTest(int hp)
+    {
+        CurrentPlayerHP = hp;
+        gainFrom = gainTo = hp;
+    }
+
+    /// <summary>Starts or stops the forward run as a held or lifted finger would.</summary>
+    internal void SetRunningForTest(bool run) => runningForward = run;
+
+    internal Vector3 FlightVelocity => flightVelocity;
+    internal float KnockBackTime => knockBackTime;
+    internal float BoostTimeLeft => boostTime;
 }

@@ -5,8 +5,8 @@ namespace Quorvel.Game.Runner;
 /// <summary>
 /// The runner's power, weapon, dress, glow and vehicles: <see cref="AddTo"/> builds them on the runner's
 /// object (the runner template calls it), and the operations below are the runner's side of them, for
-/// <see cref="Player"/> to call (the element, weapon and sphere operations can also be called on a runner
-/// directly as <c>player.ChangeElement(...)</c>, <c>player.ChangeWeapon(...)</c>, <c>player.TriggerElementSphere(...)</c>).
+/// <see cref="Player"/> to call (the weapon can also be changed on a runner directly as <c>player.ChangeWeapon(...)</c>;
+/// the element rules are the runner's own).
 /// </summary>
 public static class PlayerParts
 {
@@ -136,21 +136,6 @@ public static class PlayerParts
     /// <summary>The glow of growing.</summary>
     public static void StartGlow(Player p) => Glow(p)?.StartGlow();
 
-    /// <summary>
-    /// An element door: once per door group, the vehicles and the dress take the element's look and the
-    /// power's aura follows it. Followers spawned afterwards take the new element.
-    /// </summary>
-    public static void ChangeElement(this Player p, DressElementEnum dressElement, int DoorGorupID)
-    {
-        if (p.DoorIds.Contains(DoorGorupID)) return;
-        var m = TrackLook.PlayerElementMaterial(dressElement);
-        if (m != null) foreach (var r in p.TransformRenderers) if (r != null) r.Material = m;
-        Dress(p)?.SetElement(dressElement);
-        var power = Power(p);
-        if (power != null) power.elementEnum = dressElement;
-        p.DoorIds.Add(DoorGorupID);
-    }
-
     /// <summary>A weapon door (or, in the growth variant, the strength): the armed run, the element look again, the weapon.</summary>
     public static void ChangeWeapon(this Player p, int lv)
     {
@@ -171,50 +156,10 @@ public static class PlayerParts
         if (m != null) Dress(p)?.SetBodyMaterial(m);
     }
 
-    /// <summary>
-    /// An element sphere: an invincible runner gains <paramref name="value"/> at once; a sphere of the runner's
-    /// element is a gain (at once in a flight, else counted up with followers) with 2 gold and 10 power;
-    /// another element costs <paramref name="value"/> with a hurt reaction, unless strength is down to 1.
-    /// </summary>
-    public static void TriggerElementSphere(this Player p, DressElementEnum element, int value)
-    {
-        bool invincible = IsInvincible(p);
-        switch (LaneRules.Sphere(element, CurrentElement(p), invincible, p.CurrentPlayerHP))
-        {
-            case LaneRules.SphereEffect.Gain when invincible:
-                FlashGain(p, value);
-                p.Merge(value);
-                SoundManager.instance?.PlayingSound("EatElementSphere", 1f);
-                break;
-            case LaneRules.SphereEffect.Gain:
-                if (p.onFly)
-                {
-                    FlashGain(p, value);
-                    p.Merge(value);
-                }
-                else p.AddHpWithFollower(value);
-                SoundManager.instance?.PlayingSound("EatElementSphere", 1f);
-                EventManager.Instance.Notify(MessageSystemEvents.Game.UpdateGoldCount, new EventMessage(2));
-                AddPower(p, 10);
-                break;
-            case LaneRules.SphereEffect.Hurt:
-                p.BeAttacked(value, PlayerAniEnum.Hurt);
-                break;
-        }
-    }
-
-    /// <summary>Every "+" label shows "+" and the amount and plays "Show".</summary>
-    static void FlashGain(Player p, int value)
-    {
-        var text = "+" + value.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        foreach (var l in p.AddCountsRef) if (l != null) l.Text = text;
-        p.AddCountsAniCRef?.Play("Show");
-    }
-
     /// <summary>Every physics step: each registered track piece that still exists runs its state update.</summary>
     public static void UpdateProps(Player p)
     {
-        var list = p.ArithmeticDoor;
+        var list = p.TrackPieces;
         for (int i = 0; i < list.Count; i++)
             if (list[i] is PropBase prop && !prop.IsDestroyed) prop.UpdateState();
     }

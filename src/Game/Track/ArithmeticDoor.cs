@@ -79,9 +79,8 @@ public sealed class ArithmeticDoor : Behaviour, Quorvel.Game.Flow.ISettingsCheck
     /// </summary>
     public bool TouchedBy(Player player)
     {
-        if (player.DoorGroupIds.Contains(GorupID)) return false;
+        if (!player.UseDoorGroup(GorupID)) return false;
         ApplyDoor(player);
-        player.DoorGroupIds.Add(GorupID);
         return true;
     }
 

@@ -23,7 +23,7 @@ public sealed class SpeedProps : Behaviour
     protected override void OnTriggerStay(Collider other)
     {
         var p = PropBase.RunnerOf(other);
-        if (p != null) p.SpeedIncrement = SpeedIncrement;
+        p?.EnterSpeedStrip(SpeedIncrement);
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -35,7 +35,7 @@ public sealed class SpeedProps : Behaviour
     protected override void OnTriggerExit(Collider other)
     {
         var p = contacts.Exit(other);
-        if (p != null) p.SpeedIncrement = 1f;
+        p?.LeaveSpeedStrip();
     }
 }
 

@@ -50,7 +50,7 @@ public sealed class TeamFightTests
         Assert.True(s.RunUntil(() => fight.Soldiers[5].CurrState != TeamFightState.Wait, 30));
         Assert.All(fight.Soldiers, x => Assert.Equal(TeamFightState.Run, x.CurrState));
         Assert.Equal("Charge", fight.State);
-        Assert.True(s.Player.onAttackBoss);
+        Assert.True(s.Player.InFight);
         Assert.False(s.Player.AcceptInput);
     }
 

@@ -270,7 +270,7 @@ public sealed class EnemyTests
         Assert.Equal(MathF.Min(0.8f + (enemyHp - 1) * 0.08f, 4f), big.Model!.LocalScale.X, 4);
         Assert.True(s.RunUntil(() => big.PlayerRun, 120));
         Assert.Equal(new[] { $"{runnerHp}_43_-{enemyHp}" }, s.Records);
-        Assert.True(s.Player.onAttackBoss);
+        Assert.True(s.Player.InFight);
         // A second's walk to the fighting spot, then a blow every second.
         int frames = Frames(s, () => big.OnFight, 90);
         Assert.InRange(frames, 58, 62);
@@ -290,7 +290,7 @@ public sealed class EnemyTests
             Assert.False(big.Model.SceneObject.ActiveSelf);
             Assert.True(big.DeadEffect!.ActiveSelf);
             Assert.False(big.CounterLabelRef!.ActiveSelf);
-            Assert.False(s.Player.onAttackBoss);
+            Assert.False(s.Player.InFight);
             Assert.Equal(Quaternion.Identity, s.Player.Transform.Rotation);
         }
         else
@@ -341,7 +341,7 @@ public sealed class EnemyTests
         Assert.Equal(8f + runnerAway.MoveSpeed, runnerAway.Transform.Position.Z, 1);
         Assert.Equal("Run", runnerAway.animator!.CurrentStateName);
         // The runner catches up.
-        s.Player.AutoMoveForward = true;
+        s.Player.SetRunningForTest(true);
         Assert.True(s.RunUntil(() => !runnerAway.SceneObject.ActiveSelf, 300));
         Assert.Equal(new object?[] { 1 }, gold);
         Assert.Equal(20, s.Hp);

@@ -39,15 +39,14 @@ public sealed class HazardScene : IDisposable
         if (start)
         {
             Player.OnFirstTouchDown();
-            Player.AutoMoveForward = run;
+            Player.SetRunningForTest(run);
         }
         return Player;
     }
 
     public void SetHp(int hp)
     {
-        Player.CurrentPlayerHP = hp;
-        Player.startV = Player.endV = hp;
+        Player.SetStrengthForTest(hp);
         Player.UpdateSize();
     }
 

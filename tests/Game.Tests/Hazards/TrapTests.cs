@@ -17,7 +17,7 @@ public sealed class TrapTests
         Assert.Equal(45, s.Hp);
         Assert.Contains("Saw", s.Sounds);
         Assert.Contains(s.Sounds, n => n.StartsWith("hit", StringComparison.Ordinal));
-        Assert.True(s.Player.onBackTime <= 0);
+        Assert.True(s.Player.KnockBackTime <= 0);
         s.Steps(2);
         Assert.Null(trap.SceneObject.GetComponent<Collider>());
         // Back through the same saw: nothing.
@@ -103,7 +103,7 @@ public sealed class TrapTests
         Assert.True(s.RunUntil(() => s.Records.Count > 0, 120));
         Assert.Equal(new[] { "30_41_-4" }, s.Records);
         Assert.Equal(26, s.Hp);
-        Assert.True(s.Player.onBackTime > 0.4f);
+        Assert.True(s.Player.KnockBackTime > 0.4f);
         Assert.Equal("Hurt", s.Player.PlayerAniC!.CurrentStateName);
     }
 

@@ -137,10 +137,10 @@ public sealed class PlayerRunTests
             float z = s.Pos.Z;
             s.Steps(1);
             minY = MathF.Min(minY, s.Pos.Y);
-            if (s.Player.onFly && !flew)
+            if (s.Player.IsFlying && !flew)
             {
                 flew = true; // the step that left the edge
-                Assert.Equal(new Vector3(0, -5, 20), s.Player.UpOffset);
+                Assert.Equal(new Vector3(0, -5, 20), s.Player.FlightVelocity);
                 s.Steps(1);
                 Assert.Equal(2f / 60f * 20f, s.Pos.Z - z - 14f / 60f, 3); // the flight's forward speed replaces the run
             }
@@ -150,7 +150,7 @@ public sealed class PlayerRunTests
         Assert.True(minY >= 0f, $"y went down to {minY}");
         Assert.Equal(0f, s.Pos.Y, 3);
         Assert.True(s.Player.OnGround);
-        Assert.False(s.Player.onFly);
+        Assert.False(s.Player.IsFlying);
         Assert.False(s.Player.PlayerAniC!.GetBool("B_Roll"));
     }
 
@@ -160,12 +160,12 @@ public sealed class PlayerRunTests
         using var s = new RunnerScene();
         s.Steps(1);
         s.Player.FlyUp(new Vector3(0, 12, 10));
-        Assert.False(s.Player.onFly);
+        Assert.False(s.Player.IsFlying);
         s.Start();
         s.Steps(1);
         s.Player.FlyUp(new Vector3(0, 12, 10));
         int airSteps = 0;
-        for (int i = 0; i < 200 && (s.Player.onFly || airSteps == 0); i++)
+        for (int i = 0; i < 200 && (s.Player.IsFlying || airSteps == 0); i++)
         {
             s.Steps(1);
             if (!s.Player.OnGround) airSteps++;
@@ -191,7 +191,7 @@ public sealed class PlayerRunTests
         Assert.True(s.Pos.Z > z);
 
         z = s.Pos.Z;
-        s.Player.Back(); // 0.5 s less one step of sliding back 0.2 a step, then running again
+        s.Player.KnockBack(); // 0.5 s less one step of sliding back 0.2 a step, then running again
         s.Steps(30);
         Assert.Equal(z - 29 * 0.2f + 14f / 60f, s.Pos.Z, 3);
     }
@@ -221,15 +221,15 @@ public sealed class PlayerRunTests
         using var s = new RunnerScene();
         s.Start();
         s.Steps(1);
-        if (what.Contains("wall")) s.Player.OnMeetEnemyTriggerWall();
-        if (what.Contains("strip")) s.Player.SpeedIncrement = 2f;
+        if (what.Contains("wall")) s.Player.EnterEnemyBlock();
+        if (what.Contains("strip")) s.Player.EnterSpeedStrip(2f);
         float z = s.Pos.Z;
         s.Steps(60);
         Assert.Equal(14f * factor, s.Pos.Z - z, 2);
         if (what.Contains("wall"))
         {
             Assert.True(s.Player.CollideEffects[(int)s.Player.CurrentElement]!.ActiveSelf);
-            s.Player.GoOnDestroyEnemy();
+            s.Player.LeaveEnemyBlock();
             Assert.All(s.Player.CollideEffects, e => Assert.False(e!.ActiveSelf));
             Assert.Equal(1f, s.Player.EnemyBlockSlowDown);
         }

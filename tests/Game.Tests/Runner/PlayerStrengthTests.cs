@@ -137,7 +137,7 @@ public sealed class PlayerStrengthTests
         using var s = new RunnerScene();
         s.Start();
         EventManager.Instance.Notify("Player.Tranform", new EventMessage(EnumTransform.Car));
-        Assert.True(s.Player.onTransform);
+        Assert.True(s.Player.InVehicle);
         s.Listen("Game.ChangeGameStatus");
         s.Player.Hurt(3);
         Assert.Equal(GameStatus.Win, s.Player.CurrentGameStatus);

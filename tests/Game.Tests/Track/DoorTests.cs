@@ -126,7 +126,7 @@ public sealed class DoorTests
         Assert.True(next.TouchedBy(p));
         s.Rt.RunFrames(30);
         Assert.Equal(16, p.CurrentPlayerHP);
-        Assert.Equal(new[] { 7, 8 }, p.DoorGroupIds);
+        Assert.Equal(new[] { 7, 8 }, p.UsedDoorGroups);
         Assert.Equal(2, s.Records.Count);
     }
 

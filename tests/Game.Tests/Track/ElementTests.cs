@@ -32,7 +32,7 @@ public sealed class ElementTests
         using var _ = s;
         Touch(s, p, template, o => o.GetComponent<ElementDoor>()!.DoorGorupID = 3);
         Assert.Equal(element, PlayerParts.CurrentElement(p));
-        Assert.Equal(new[] { 3 }, p.DoorIds);
+        Assert.Equal(new[] { 3 }, p.UsedElementDoors);
         Assert.Equal(new[] { "10_33_" + (int)element }, s.Records);
         Assert.Contains(sound, s.Sounds);
         var dress = p.GetComponent<PlayerDress>()!;
@@ -82,7 +82,7 @@ public sealed class ElementTests
         p.ChangeElement(DressElementEnum.Wind, 99);
         p.FlyUp(new Vector3(0, 6, 0));
         s.Rt.RunFrames(1);
-        Assert.True(p.onFly);
+        Assert.True(p.IsFlying);
         Touch(s, p, "WindSphere");
         Assert.Equal(new[] { "11_34_1" }, s.Records);
         Assert.Equal("+1", p.AddCountsRef[0].Text);

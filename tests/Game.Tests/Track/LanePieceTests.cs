@@ -29,8 +29,8 @@ public sealed class LanePieceTests
         Assert.Equal(new List<float> { 5f, 1.5f }, (List<float>)acce[0]!);
         Assert.True(group.IsEnableAcce);
         Assert.Contains("Props_speed_End", s.Sounds);
-        Assert.Equal(1.5f, p.AcceIncrement);
-        Assert.InRange(p.AcceTime, 4.8f, 5f);
+        Assert.Equal(1.5f, p.BoostFactor);
+        Assert.InRange(p.BoostTimeLeft, 4.8f, 5f);
     }
 
     [Fact]
@@ -76,12 +76,12 @@ public sealed class LanePieceTests
         var p = s.Runner();
         var strip = s.Place(template, new Vector3(0, 0, 0)).GetComponent<SpeedProps>()!;
         s.Rt.RunFrames(3);
-        Assert.Equal(factor, p.SpeedIncrement);
+        Assert.Equal(factor, p.StripSpeedFactor);
         Assert.Equal(addLook, strip.ADD!.ActiveSelf);
         Assert.Equal(!addLook, strip.Reduce!.ActiveSelf);
         p.Transform.Position = new Vector3(0, 0, 12);
         s.Rt.RunFrames(2);
-        Assert.Equal(1f, p.SpeedIncrement);
+        Assert.Equal(1f, p.StripSpeedFactor);
     }
 
     [Fact]
@@ -92,7 +92,7 @@ public sealed class LanePieceTests
         var p = s.Runner(10);
         var pad = s.Place(TrackTemplates.BounceProps, p.Transform.Position, o => o.GetComponent<BounceProps>()!.UpValue = new Vector3(0, 12.5f, 6));
         s.Rt.RunFrames(2);
-        Assert.True(p.onFly);
+        Assert.True(p.IsFlying);
         Assert.Equal(new[] { "10_42_y=12.5z=6" }, s.Records);
         Assert.Contains(("tiaoban", 0.5f), s.F.Audio.Played);
         Assert.Equal("Play", pad.GetComponent<BounceProps>()!.animator!.CurrentStateName);
@@ -106,10 +106,10 @@ public sealed class LanePieceTests
         using var s = new TrackScene();
         s.Floor();
         var p = s.Runner(10);
-        p.AcceptInput = false;
+        p.ReleaseControl();
         s.Place(TrackTemplates.BounceProps, p.Transform.Position);
         s.Rt.RunFrames(2);
-        Assert.False(p.onFly);
+        Assert.False(p.IsFlying);
         Assert.Equal(new[] { "10_42_y=9z=8" }, s.Records);
     }
 
@@ -131,7 +131,7 @@ public sealed class LanePieceTests
         Assert.Equal(1, settings());
         Assert.Equal(new object?[] { kind }, turn);
         Assert.Equal(new[] { "10_44_0" }, s.Records);
-        Assert.True(p.onTransform);
+        Assert.True(p.InVehicle);
         s.Rt.RunSeconds(1f);
         var vehicles = new[] { p.PlayerCar!, p.PlayerSphere!, p.PlayerTanke! };
         for (int i = 0; i < 3; i++) Assert.Equal(i == (int)kind, vehicles[i].ActiveSelf);

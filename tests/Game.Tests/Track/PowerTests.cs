@@ -89,8 +89,8 @@ public sealed class PowerTests
         var b = after.GetComponent<PropBase>()!;
         Assert.Same(p, a.player);
         Assert.Same(p, b.player);
-        Assert.Contains(a, p.ArithmeticDoor);
-        Assert.Contains(b, p.ArithmeticDoor);
+        Assert.Contains(a, p.TrackPieces);
+        Assert.Contains(b, p.TrackPieces);
         PlayerParts.UpdateProps(p);
         Assert.False(before.ActiveSelf);
         Assert.True(after.ActiveSelf);

@@ -56,14 +56,13 @@ public sealed class TrackScene : IDisposable
         Rt.RunFrames(1);
         SetHp(p, hp);
         p.OnFirstTouchDown();
-        p.AutoMoveForward = run;
+        p.SetRunningForTest(run);
         return p;
     }
 
     public static void SetHp(Player p, int hp)
     {
-        p.CurrentPlayerHP = hp;
-        p.startV = p.endV = hp;
+        p.SetStrengthForTest(hp);
     }
 
     public SceneObject Place(string template, Vector3 at, Action<SceneObject>? setup = null)

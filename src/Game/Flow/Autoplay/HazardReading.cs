@@ -12,6 +12,10 @@ public static class HazardReading
     /// <summary>Top of the runner at scale 1 (its body is 2 high).</summary>
     const float RunnerTop = 2f;
 
+    /// <summary>Whether <paramref name="b"/> is of a kind that <see cref="Read"/> looks at (a kind added there belongs here too).</summary>
+    public static bool IsHazard(Behaviour b) =>
+        b is Trap or HammerTrap or Track.Hazards.Mace or Track.Hazards.Pendulum or ObstacleCube or pfWall or EnemyBlock or EliteBoss or EnemyBig;
+
     /// <summary>Adds <paramref name="b"/> to the reading if it is a hazard or an enemy; other behaviours are ignored.</summary>
     public static void Read(LaneReader reader, Behaviour b, float playerZ, Player p, float forwardSpeed)
     {
@@ -68,18 +72,24 @@ public static class HazardReading
         reader.AddZone(LaneKind.Hazard, centre.Z, hmin.Z, hmax.Z, x0, x1, playerZ, HammerHead.Power, timed: true);
     }
 
+    [ThreadStatic] static List<Collider>? scratch;
+
     /// <summary>A mace's arm turns round its post: a disc, read as a few slices along the lane.</summary>
     static void Mace(LaneReader reader, Mace m, float playerZ)
     {
         var pivot = m.RotatePart!.Position;
         float reach = 0;
-        foreach (var c in m.RotatePart.SceneObject.GetComponentsInChildren<Collider>(includeInactive: true))
+        var colliders = scratch ??= new List<Collider>();
+        m.RotatePart.SceneObject.GetComponentsInChildren(colliders, includeInactive: true);
+        for (int i = 0; i < colliders.Count; i++)
         {
-            var (a, b) = c.Bounds;
-            foreach (var x in new[] { a.X, b.X })
-                foreach (var z in new[] { a.Z, b.Z })
-                    reach = MathF.Max(reach, new Vector2(x - pivot.X, z - pivot.Z).Length());
+            var (a, b) = colliders[i].Bounds;
+            // the farthest corner of the piece's box from the post
+            float dx = MathF.Max(MathF.Abs(a.X - pivot.X), MathF.Abs(b.X - pivot.X));
+            float dz = MathF.Max(MathF.Abs(a.Z - pivot.Z), MathF.Abs(b.Z - pivot.Z));
+            reach = MathF.Max(reach, new Vector2(dx, dz).Length());
         }
+        colliders.Clear();
         if (reach <= 0) return;
         for (int i = -2; i <= 2; i++)
         {
@@ -96,8 +106,10 @@ public static class HazardReading
     static void Pendulum(LaneReader reader, Pendulum pd, float playerZ, Player p, float forwardSpeed)
     {
         var pivotT = pd.Root!;
-        Collider? weight = null;
-        foreach (var c in pivotT.SceneObject.GetComponentsInChildren<Collider>(includeInactive: true)) { weight = c; break; }
+        var colliders = scratch ??= new List<Collider>();
+        pivotT.SceneObject.GetComponentsInChildren(colliders, includeInactive: true);
+        Collider? weight = colliders.Count > 0 ? colliders[0] : null;
+        colliders.Clear();
         if (weight == null) return;
         var pivot = pivotT.Position;
         var (wmin, wmax) = weight.Bounds;

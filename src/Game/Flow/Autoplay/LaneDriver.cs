@@ -56,7 +56,7 @@ public sealed class LaneDriver : AutoplayDriver
         float want = Math.Clamp(dx * pxPerUnit, -maxStep, maxStep);
         if (MathF.Abs(dx) < 0.05f) want = 0;
         // While a fight holds the runner in place, the finger waits.
-        if (p.onAttackBoss) want = 0;
+        if (p.InFight) want = 0;
         float nx = Finger.X + want;
         // A finger at the edge of the glass lifts and lands again in the middle.
         if (nx < w * 0.08f || nx > w * 0.92f)

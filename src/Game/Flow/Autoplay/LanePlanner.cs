@@ -44,7 +44,7 @@ public sealed class LanePlanner
     /// <summary>The runner's forward speed, worked out from what it shows (no query of the runner's state is made).</summary>
     public static float ForwardSpeed(Player p)
     {
-        float f = MathF.Max(p.AcceIncrement, 1f) * MathF.Max(p.SpeedIncrement, 0.1f) * MathF.Max(p.EnemyBlockSlowDown, 0.1f);
+        float f = MathF.Max(p.BoostFactor, 1f) * MathF.Max(p.StripSpeedFactor, 0.1f) * MathF.Max(p.EnemyBlockSlowDown, 0.1f);
         if (PlayerParts.IsInvincible(p)) f *= 1.2f;
         return Player.DefaultMoveSpeed * f;
     }

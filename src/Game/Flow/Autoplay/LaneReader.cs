@@ -14,21 +14,29 @@ public sealed class LaneReader
     /// <summary>Pieces behind the runner by more than this are left out.</summary>
     public const float Behind = 1.5f;
 
+    /// <summary>The behaviours of the kinds the reader knows, in the runtime's order, kept between looks.</summary>
+    readonly List<Behaviour> pieces = new();
+    readonly List<Behaviour> fresh = new();
+    Runtime? seenIn;
+    long seenUpTo;
+
     public void Read(Runtime rt, Player p, float forwardSpeed)
     {
         Items.Clear();
         var level = MapManager.Instance?.LevelRoot;
         float pz = p.Transform.Position.Z;
-        foreach (var b in rt.AllBehaviours())
+        UpdatePieces(rt);
+        for (int i = 0; i < pieces.Count; i++)
         {
+            var b = pieces[i];
             if (b.IsDestroyed || b.SceneObject.IsDestroyed) continue;
             if (level != null && !Under(b.SceneObject, level)) continue;
             switch (b)
             {
-                case ArithmeticDoor d when d.Enable && !p.DoorGroupIds.Contains(d.GorupID):
+                case ArithmeticDoor d when d.Enable && !p.IsDoorGroupUsed(d.GorupID):
                     Add(LaneKind.Door, d, pz, n: d.Number, op: d.Type, group: d.GorupID);
                     break;
-                case ElementDoor e when !p.DoorIds.Contains(e.DoorGorupID):
+                case ElementDoor e when !p.IsElementDoorUsed(e.DoorGorupID):
                     Add(LaneKind.ElementDoor, e, pz, element: e.DressElement, group: e.DoorGorupID);
                     break;
                 case ElementSphere s:
@@ -48,8 +56,31 @@ public sealed class LaneReader
                     break;
             }
         }
-        Items.Sort((a, c) => a.Z.CompareTo(c.Z));
+        Items.Sort(ByZ);
     }
+
+    static readonly Comparison<LaneItem> ByZ = (a, c) => a.Z.CompareTo(c.Z);
+
+    /// <summary>
+    /// Brings the list of pieces up to date: drops the destroyed ones and adds those registered since the last look,
+    /// keeping the runtime's order (the sort by z keeps the order of pieces at the same z as they were read).
+    /// </summary>
+    void UpdatePieces(Runtime rt)
+    {
+        if (!ReferenceEquals(seenIn, rt)) { pieces.Clear(); seenIn = rt; seenUpTo = 0; }
+        int kept = 0;
+        for (int i = 0; i < pieces.Count; i++)
+            if (!pieces[i].IsDestroyed) pieces[kept++] = pieces[i];
+        pieces.RemoveRange(kept, pieces.Count - kept);
+        fresh.Clear();
+        seenUpTo = rt.BehavioursSince(seenUpTo, fresh);
+        for (int i = 0; i < fresh.Count; i++)
+            if (IsPiece(fresh[i])) pieces.Add(fresh[i]);
+        fresh.Clear();
+    }
+
+    /// <summary>The kinds of behaviour that <see cref="Read"/> and <see cref="HazardReading.Read"/> take in; a kind added to either belongs here too.</summary>
+    static bool IsPiece(Behaviour b) => b is ArithmeticDoor or PropBase or RoadReward || HazardReading.IsHazard(b);
 
     static bool Under(SceneObject o, SceneObject root)
     {
@@ -89,10 +120,12 @@ public sealed class LaneReader
     public static bool Extent(SceneObject o, out Vector3 min, out Vector3 max)
     {
         min = new Vector3(float.MaxValue); max = new Vector3(float.MinValue);
-        bool any = false;
-        foreach (var c in o.GetComponents<Collider>()) { Grow(c, ref min, ref max); any = true; }
-        if (!any)
-            foreach (var c in o.GetComponentsInChildren<Collider>(includeInactive: true)) { Grow(c, ref min, ref max); any = true; }
+        var colliders = scratch ??= new List<Collider>();
+        o.GetComponents(colliders);
+        if (colliders.Count == 0) o.GetComponentsInChildren(colliders, includeInactive: true);
+        bool any = colliders.Count > 0;
+        for (int i = 0; i < colliders.Count; i++) Grow(colliders[i], ref min, ref max);
+        colliders.Clear();
         if (!any)
         {
             var at = o.Transform.Position;
@@ -100,6 +133,8 @@ public sealed class LaneReader
         }
         return true;
     }
+
+    [ThreadStatic] static List<Collider>? scratch;
 
     static void Grow(Collider c, ref Vector3 min, ref Vector3 max)
     {

@@ -80,7 +80,7 @@ public sealed class EnemyBig : MessageSystemBehaviour
         player = p;
         m_transform = p.Transform;
         playerAnimator = p.PlayerAniC;
-        p.onAttackBoss = true;
+        p.BeginFight();
         p.Run(true);
         if (PlayerPos != null)
         {
@@ -153,7 +153,7 @@ public sealed class EnemyBig : MessageSystemBehaviour
         over = true;
         Model?.SceneObject.SetActive(false);
         if (m_transform != null) m_transform.Rotation = Quaternion.Identity;
-        if (player != null) player.onAttackBoss = false;
+        player?.EndFight();
         SetPlayerFight(false);
         EnemyAni?.SetBool(hFight, false);
     }
