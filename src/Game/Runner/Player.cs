@@ -238,7 +238,7 @@ public sealed partial class Player : MessageSystemBehaviour
     protected override void FixedUpdate()
     {
         float dt = Time.FixedDeltaTime;
-        UpdateProps();
+        UpdateTrackPieces();
         UpdateChestCounter();
         UpdateCounterLabel();
         if (AcceptInput)
