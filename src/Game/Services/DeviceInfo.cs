@@ -65,10 +65,21 @@ public static class DeviceInfo
         get
         {
             if (ReachabilityOverride.HasValue) return ReachabilityOverride.Value;
-            try { return NetworkInterface.GetIsNetworkAvailable() ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable; }
-            catch (NetworkInformationException) { return NetworkReachability.NotReachable; }
+            // Asking the system reads every network interface (a few hundred microseconds); every analytics
+            // report asks, so the answer is kept for a second of the machine's time.
+            long now = Environment.TickCount64;
+            var known = lastReachability;
+            if (known != null && now - known.At < 1000) return known.Value;
+            NetworkReachability r;
+            try { r = NetworkInterface.GetIsNetworkAvailable() ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable; }
+            catch (NetworkInformationException) { r = NetworkReachability.NotReachable; }
+            lastReachability = new ReachabilityAnswer(now, r);
+            return r;
         }
     }
+
+    sealed record ReachabilityAnswer(long At, NetworkReachability Value);
+    static volatile ReachabilityAnswer? lastReachability;
 
     /// <summary>An identifier shortened for log lines: its first four characters and its length.</summary>
     public static string Mask(string? id)
