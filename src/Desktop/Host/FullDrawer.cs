@@ -39,8 +39,8 @@ public sealed class FullDrawer : IFrameDrawer
     public void Unload()
     {
         long heap = GC.GetGCMemoryInfo().HeapSizeBytes;
-        long rss = Environment.WorkingSet;
-        Console.Error.WriteLine($"memory: resident {rss >> 20} MB, managed heap {heap >> 20} MB, {RenderTexturePool.Live} render textures of {RenderTexturePool.LivePixels * 4 >> 20} MB");
+        var (rss, peak) = NativeHeap.Resident();
+        Console.Error.WriteLine($"memory: resident {rss >> 20} MB (peak {peak >> 20} MB), managed heap {heap >> 20} MB, {RenderTexturePool.Live} render textures of {RenderTexturePool.LivePixels * 4 >> 20} MB");
         scene?.Dispose();
         fonts?.Dispose();
     }

@@ -49,6 +49,7 @@ public static class Report
             ["followers"] = new JsonObject { ["peak"] = app.Crowd.PeakFollowers, ["updateMsEach"] = Math.Round(app.Crowd.UpdateMsPerFollower, 5),
                 ["updateMsAt100"] = app.Crowd.UpdateMsAtHundred is double u ? Math.Round(u, 4) : null },
             ["allocBytesPerFrame"] = app.AllocatedBytesPerFrame is double a ? Math.Round(a) : null,
+            ["memory"] = Memory(),
             ["hitches"] = app.Hitches.Count,
             ["worstFrame"] = app.Hitches.WorstFrame < 0 ? null : new JsonObject
             {
@@ -58,6 +59,13 @@ public static class Report
             },
         };
         return r;
+    }
+
+    /// <summary>The process's resident memory now and at its peak, in MB.</summary>
+    static JsonObject Memory()
+    {
+        var (now, peak) = NativeHeap.Resident();
+        return new JsonObject { ["residentMB"] = now >> 20, ["peakResidentMB"] = peak >> 20 };
     }
 
     /// <summary>The island scene's state, or null outside it.</summary>

@@ -15,6 +15,7 @@ public static class WindowHost
             throw new Host.StartException("no display to open the window on (DISPLAY is not set); use --headless, or run under a display");
         LevelRehearsal.Run(o);
         RaylibLog.Capture();
+        NativeHeap.Configure();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(o.Width, o.Height, AppInfo.DisplayName);
         if (!Raylib.IsWindowReady())
@@ -31,6 +32,7 @@ public static class WindowHost
         app.Runtime.UrlOpener = new Host.DesktopUrlOpener(app.Runtime.Log);
         var sw = new Stopwatch();
         bool shot = false;
+        var trims = new NativeHeap.Schedule();
         bool running = true;
         var recorder = o.RecordFile != null ? new InputRecorder(app.Runtime, o.RecordFile, o) : null;
         // A script or the autoplayer plays alone, so a replay is not disturbed by the mouse at rest.
@@ -69,7 +71,10 @@ public static class WindowHost
                 devices.Read();
                 double workMs = sw.Elapsed.TotalMilliseconds;
                 app.RecordFrameMs(workMs);
-                Pace(sw, 1000.0 / Math.Max(1, rt.Time.TargetFrameRate), devices);
+                double frameMs = 1000.0 / Math.Max(1, rt.Time.TargetFrameRate);
+                // in the frame's spare time: the heap's free pages go back to the system
+                trims.TrimIfDue(rt.Time.FrameCount, rt.Scenes.LoadCount, frameMs - sw.Elapsed.TotalMilliseconds);
+                Pace(sw, frameMs, devices);
             }
             bool recorded = recorder?.Write() ?? true;
             if (!app.WriteReport() || !recorded) return 1;

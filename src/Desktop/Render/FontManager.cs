@@ -96,11 +96,28 @@ public sealed class FontManager : IDisposable
         {
             Raylib.SetTextureFilter(large.Texture, TextureFilter.Bilinear);
             Raylib.SetTextureFilter(small.Texture, TextureFilter.Bilinear);
+            FreeGlyphImages(large);
+            FreeGlyphImages(small);
         }
         BuildAdvances(large, advanceLarge, out fallbackAdvanceLarge);
         BuildAdvances(small, advanceSmall, out fallbackAdvanceSmall);
         loaded = true;
         Current = this;
+    }
+
+    /// <summary>
+    /// Frees the loader's picture of every glyph: letters are drawn from the atlas texture, so the pictures
+    /// are a second copy of the font in memory (more than a megabyte at the large size).
+    /// </summary>
+    static unsafe void FreeGlyphImages(Font f)
+    {
+        for (int i = 0; i < f.GlyphCount; i++)
+        {
+            ref var img = ref f.Glyphs[i].Image;
+            if (img.Data == null) continue;
+            Raylib.MemFree(img.Data); // unloading the font later frees nothing twice: it skips the null
+            img.Data = null;
+        }
     }
 
     static unsafe void BuildAdvances(Font f, Dictionary<int, float> table, out float fallback)

@@ -139,18 +139,18 @@ public sealed class SceneRenderer : IDisposable
         if (m.GpuHandle is GpuMesh g && g.Owner == owner) return g;
         int vc = m.Vertices.Length;
         var rm = new RMesh(vc, m.Indices.Length / 3);
-        rm.AllocVertices(); rm.AllocNormals(); rm.AllocColors(); rm.AllocIndices(); rm.AllocTexCoords();
+        // No texture coordinates: the scene's shaders pattern surfaces from the object's own axes, so a copy of the
+        // coordinates in the driver would be memory nothing reads.
+        rm.AllocVertices(); rm.AllocNormals(); rm.AllocColors(); rm.AllocIndices();
         var v = rm.VerticesAs<Vector3>();
         var n = rm.NormalsAs<Vector3>();
         var c = rm.ColorsAs<Raylib_cs.Color>();
-        var t = rm.TexCoordsAs<Vector2>();
         var idx = rm.IndicesAs<ushort>();
         for (int i = 0; i < vc; i++)
         {
             v[i] = m.Vertices[i];
             n[i] = i < m.Normals.Length ? m.Normals[i] : Vector3.UnitY;
             c[i] = m.Colors != null && i < m.Colors.Length ? Rl.ToRl(m.Colors[i]) : Raylib_cs.Color.White;
-            t[i] = m.UVs != null && i < m.UVs.Length ? m.UVs[i] : Vector2.Zero;
         }
         m.Indices.AsSpan(0, idx.Length).CopyTo(idx);
         Raylib.UploadMesh(ref rm, false);
@@ -188,7 +188,6 @@ public sealed class SceneRenderer : IDisposable
         Raylib.MemFree(rm.Vertices); rm.Vertices = null;
         Raylib.MemFree(rm.Normals); rm.Normals = null;
         Raylib.MemFree(rm.Colors); rm.Colors = null;
-        Raylib.MemFree(rm.TexCoords); rm.TexCoords = null;
         // the indices stay: raylib draws indexed only while it holds them
     }
 

@@ -17,6 +17,13 @@ public sealed class TextCache
     /// <summary>Size steps for texts whose size keeps changing: fine for the interface, coarse for 3D labels that grow as they come nearer.</summary>
     public const float UiStep = 1.03f, LabelStep = 1.1f;
 
+    /// <summary>
+    /// The largest letter height a text is rendered at; larger texts (a door's number filling the view) are drawn
+    /// from that texture scaled up. The letters come from a 96-pixel atlas, so past twice that size a bigger texture
+    /// holds no more detail, only more memory (a number across a big window is megabytes).
+    /// </summary>
+    public const float MaxRenderSize = 2 * FontManager.LargeSize;
+
     internal TextCache(RenderTexturePool pool) { cache = new TextureCache<Key>(pool); }
 
     public int Count => cache.Count;
@@ -38,6 +45,7 @@ public sealed class TextCache
     {
         if (size < 1f || color.A <= 0.003f) return true;
         var (rs, scale) = cache.SizeFor(owner, size, ladder);
+        if (rs > MaxRenderSize) { scale *= rs / MaxRenderSize; rs = MaxRenderSize; }
         float ro = outline.HasValue ? outlinePx / scale : 0;
         var key = new Key(text, rs, (int)MathF.Round(ro * 4), Pack(color.WithAlpha(1)), outline.HasValue ? Pack(outline.Value) : 0, shadow, (byte)(align * 2));
         var e = cache.Find(key) ?? Render(f, key, lines, rs, align, color, outline, ro, shadow);

@@ -13,7 +13,15 @@ sealed class RenderTexturePool
 {
     readonly Dictionary<(int, int), Stack<RenderTexture2D>> free = new();
     int count;
+    long freePixels;
     const int MaxFree = 64;
+    /// <summary>
+    /// What waiting textures may hold in all (a quarter of a 1080 × 1920 window): a screen's worth of cached
+    /// drawings left behind by a closed panel would otherwise stay in memory for nothing.
+    /// </summary>
+    public const long MaxFreePixels = 512 * 1024;
+    /// <summary>Textures larger than this are given back at once: the odd big drawing is seldom followed by one of the same bucket.</summary>
+    public const long MaxPooledPixels = 64 * 1024;
 
     public static (int w, int h) Bucket(int w, int h) => ((w + 31) / 32 * 32, (h + 15) / 16 * 16);
 
@@ -23,7 +31,7 @@ sealed class RenderTexturePool
 
     public RenderTexture2D Take(int bw, int bh)
     {
-        if (free.TryGetValue((bw, bh), out var st) && st.Count > 0) { count--; return st.Pop(); }
+        if (free.TryGetValue((bw, bh), out var st) && st.Count > 0) { count--; freePixels -= (long)bw * bh; return st.Pop(); }
         Live++; LivePixels += (long)bw * bh;
         var rt = ColourOnly(bw, bh);
         Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
@@ -58,10 +66,12 @@ sealed class RenderTexturePool
 
     public void Give(RenderTexture2D rt, int bw, int bh)
     {
-        if (count >= MaxFree) { Unload(rt, bw, bh); return; }
+        long px = (long)bw * bh;
+        if (count >= MaxFree || px > MaxPooledPixels || freePixels + px > MaxFreePixels) { Unload(rt, bw, bh); return; }
         if (!free.TryGetValue((bw, bh), out var st)) free[(bw, bh)] = st = new Stack<RenderTexture2D>();
         st.Push(rt);
         count++;
+        freePixels += px;
     }
 
     static void Unload(RenderTexture2D rt, int bw, int bh)
@@ -75,6 +85,7 @@ sealed class RenderTexturePool
         foreach (var (size, st) in free) while (st.Count > 0) Unload(st.Pop(), size.Item1, size.Item2);
         free.Clear();
         count = 0;
+        freePixels = 0;
     }
 }
 
@@ -87,7 +98,9 @@ static class Budget
 {
     public const int RendersPerFrame = 8;
     public static int Spent;
-    public static void NewFrame() => Spent = 0;
+    /// <summary>Frames drawn so far (cached drawings tell a size that holds still from one that keeps moving by it).</summary>
+    public static long Frame;
+    public static void NewFrame() { Spent = 0; Frame++; }
 }
 
 /// <summary>
@@ -96,7 +109,8 @@ static class Budget
 /// and an interface redraws the same things every frame. Textures hold premultiplied colour:
 /// draw the quads with premultiplied blending. A drawing whose size keeps changing (a popping
 /// panel) is rendered at the nearest step of a ladder of sizes and scaled, so an animation does
-/// not render a texture every frame; once its size holds still it is rendered exactly.
+/// not render a texture every frame; once its size holds still it is rendered exactly. Drawings not used
+/// for a moment give their textures back, so what a big window's interface holds stays near what one screen shows.
 /// </summary>
 sealed class TextureCache<TKey> where TKey : notnull
 {
@@ -113,8 +127,15 @@ sealed class TextureCache<TKey> where TKey : notnull
 
     readonly RenderTexturePool pool;
     readonly Dictionary<TKey, Entry> entries = new();
-    // the size each element had last frame; weak, so destroyed interface objects are not kept alive
-    ConditionalWeakTable<object, StrongBox<float>> lastSize = new();
+    /// <summary>An element's last size and the frame it last changed.</summary>
+    sealed class SizeTrack { public float Size; public long Changed; }
+    // weak, so destroyed interface objects are not kept alive
+    ConditionalWeakTable<object, SizeTrack> lastSize = new();
+    /// <summary>Frames a size must hold still before it is rendered exactly: a number that creeps (a label coming nearer, a filling bar) stays on the ladder.</summary>
+    public const int SettleFrames = 20;
+    /// <summary>An entry not drawn for this long gives its texture back.</summary>
+    public const long ExpireMs = 400;
+    const long SweepMs = 100;
     readonly List<TKey> expired = new();
     readonly Stopwatch clock = Stopwatch.StartNew();
     long lastSweep;
@@ -128,19 +149,20 @@ sealed class TextureCache<TKey> where TKey : notnull
     public long Now => clock.ElapsedMilliseconds;
 
     /// <summary>
-    /// The size to render at for <paramref name="owner"/>: the size itself when it is new or unchanged
-    /// since the last frame (scale 1), else the nearest ladder step (and the scale to draw it at).
+    /// The size to render at for <paramref name="owner"/>: the size itself when it is new or has held still for
+    /// <see cref="SettleFrames"/> frames (scale 1), else the nearest ladder step (and the scale to draw it at).
     /// </summary>
     public (float renderSize, float scale) SizeFor(object owner, float size, float ladder)
     {
         float exact = MathF.Round(size * 4) / 4;
         bool stable = true;
+        long frame = Budget.Frame;
         if (lastSize.TryGetValue(owner, out var prev))
         {
-            stable = MathF.Abs(prev.Value - exact) < 0.01f;
-            prev.Value = exact;
+            if (MathF.Abs(prev.Size - exact) >= 0.01f) { prev.Size = exact; prev.Changed = frame; }
+            stable = prev.Changed == long.MinValue || frame - prev.Changed >= SettleFrames;
         }
-        else lastSize.Add(owner, new StrongBox<float>(exact));
+        else lastSize.Add(owner, new SizeTrack { Size = exact, Changed = long.MinValue });
         if (stable) return (exact, 1f);
         float rs = MathF.Pow(ladder, MathF.Round(MathF.Log(MathF.Max(1e-3f, size)) / MathF.Log(ladder)));
         return (rs, size / rs);
@@ -222,10 +244,10 @@ sealed class TextureCache<TKey> where TKey : notnull
     void Sweep()
     {
         long now = Now;
-        if (now - lastSweep < 500) return;
+        if (now - lastSweep < SweepMs) return;
         lastSweep = now;
         expired.Clear();
-        foreach (var (k, e) in entries) if (now - e.LastUsed > 1500) expired.Add(k);
+        foreach (var (k, e) in entries) if (now - e.LastUsed > ExpireMs) expired.Add(k);
         foreach (var k in expired) { var e = entries[k]; pool.Give(e.Rt, e.BucketW, e.BucketH); entries.Remove(k); }
     }
 
@@ -243,6 +265,6 @@ sealed class TextureCache<TKey> where TKey : notnull
     {
         foreach (var e in entries.Values) pool.Give(e.Rt, e.BucketW, e.BucketH);
         entries.Clear();
-        lastSize = new ConditionalWeakTable<object, StrongBox<float>>();
+        lastSize = new ConditionalWeakTable<object, SizeTrack>();
     }
 }

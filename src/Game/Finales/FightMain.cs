@@ -164,11 +164,8 @@ public sealed class FightMain : MessageSystemBehaviour, IFinaleReport, ISettings
             CameraOrignAngle = cameraRoot.Transform.Rotation;
         }
         int strength = p.CurrentPlayerHP;
-        p.HideCountLabelVis(true);
-        p.BeginFight();
-        p.ReleaseControl();
+        p.HandOverToFinale(hideModel: false);
         PlayerTriggerPos = p.Transform.Position;
-        p.HideFollowers();
         p.SceneObject.SetActive(false);
         MainCamera?.SetTarget(null);
         CreateFly(strength, PlayerTriggerPos, p.CurrentElement);

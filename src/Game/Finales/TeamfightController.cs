@@ -96,11 +96,7 @@ public sealed class TeamfightController : MessageSystemBehaviour, IFinaleReport,
         playerElement = p.CurrentElement;
         int n = SquadSize(p.CurrentPlayerHP, HpToSoldier);
         CreateSoldier(n);
-        p.HideCountLabelVis(true);
-        p.ReleaseControl();
-        p.BeginFight();
-        p.HideModel();
-        p.HideFollowers();
+        p.HandOverToFinale(hideModel: true);
         NotifyEvent(MessageSystemEvents.UI.DisableSetting);
         NotifyEvent(MessageSystemEvents.UI.DisableGoldObj);
         FightUI?.SetActive(true);

@@ -53,7 +53,7 @@ public sealed class IslandAutoplayer : Behaviour
         var order = IslandLayout.OrderBuildIds;
         int n = pd.UnlockBuilds.Count;
         if (n < order.Length && order[n] < rows.Count && pd.Diamond >= rows[order[n]].unlockprice) return true;
-        int max = Quorvel.Game.Islands.Islands.MaxNums(pd.UnlockBuilds, order);
+        int max = IslandController.MaxNums(pd.UnlockBuilds, order);
         if (n > 0 && pd.WarShipPeopleNums >= max) return true;
         long now = Time.UnixSeconds;
         foreach (var id in pd.UnlockBuilds)
@@ -66,7 +66,7 @@ public sealed class IslandAutoplayer : Behaviour
     {
         sceneTime += Time.UnscaledDeltaTime;
         if (sceneTime < StartDelay || sceneTime - lastTap < TapInterval) return;
-        var isl = Quorvel.Game.Islands.Islands.Instance;
+        var isl = IslandController.Instance;
         if (isl == null) return;
         if (TapIfShown("GetBtn") || TapIfShown("OkBtn") || TapIfShown("AdCloseBtn")) return;
         if (isl.RewardFlying) return;

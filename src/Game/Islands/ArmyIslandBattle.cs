@@ -25,7 +25,7 @@ public sealed class ArmyIslandBattle : IslandBattle
         // the army's first cells are its front row for the attackers (they face +z) and its back row for the defenders
         if (Fight.enemys_player != null) Fight.enemys_player.Transform.Position = new Vector3(c.X, Ground, c.Z - Gap - 9f);
         if (Fight.enemys_enemy != null) Fight.enemys_enemy.Transform.Position = new Vector3(c.X, Ground, c.Z + Gap - 9f + 0.6f * (rowsE - 1));
-        Fight.WarShipMaxNums = Islands.Instance?.WarShipMaxNums ?? soldiers;
+        Fight.WarShipMaxNums = IslandController.Instance?.WarShipMaxNums ?? soldiers;
         Fight.Ready(soldiers, islandId);
     }
 
@@ -79,7 +79,7 @@ public sealed class ArmyIslandBattle : IslandBattle
     }
 
     /// <summary>Adds the battle to a built island scene.</summary>
-    public static void AddTo(Islands isl)
+    public static void AddTo(IslandController isl)
     {
         var root = new SceneObject("IslandsFight");
         var player = ArmyTemplates.BuildArmy("PlayerArmy", root.Transform, 0);

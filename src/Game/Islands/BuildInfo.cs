@@ -27,12 +27,12 @@ public sealed class BuildInfo : TargetPos
     Color diamondColor = Color.White, peopleColor = Color.White, progressColor = Color.White;
 
     public int UnlockBuildCount => PlayerData.Instance.UnlockBuilds.Count;
-    public int WarShipMaxNums => Islands.MaxNums(PlayerData.Instance.UnlockBuilds, Islands.Instance?.OrderBuildIds ?? Array.Empty<int>());
+    public int WarShipMaxNums => IslandController.MaxNums(PlayerData.Instance.UnlockBuilds, IslandController.Instance?.OrderBuildIds ?? Array.Empty<int>());
     public bool CanUnlock
     {
         get
         {
-            var order = Islands.Instance?.OrderBuildIds ?? Array.Empty<int>();
+            var order = IslandController.Instance?.OrderBuildIds ?? Array.Empty<int>();
             int n = UnlockBuildCount;
             return n < order.Length && order[n] == BuildId;
         }
@@ -55,7 +55,7 @@ public sealed class BuildInfo : TargetPos
         if (PeopleImg != null) peopleColor = PeopleImg.Color;
         if (progress != null) progressColor = progress.Color;
         Unlock = PlayerData.Instance.UnlockBuilds.Contains(BuildId);
-        buildData = Islands.Row(BuildId);
+        buildData = IslandController.Row(BuildId);
         Max = buildData?.maxnum ?? 0;
         Price = buildData?.unlockprice ?? 0;
         if (UnlockPrice != null) UnlockPrice.Value = Price.ToString(CultureInfo.InvariantCulture);
@@ -65,7 +65,7 @@ public sealed class BuildInfo : TargetPos
     /// <summary>A tap on the label: buys the building while it is not bought, else sends its soldiers.</summary>
     public void Touch()
     {
-        if (Islands.Instance?.islandCameraMove?.Dragged == true) return; // the finger panned the view
+        if (IslandController.Instance?.islandCameraMove?.Dragged == true) return; // the finger panned the view
         if (!Unlock) { UnlockBuild(new EventMessage("building_position")); return; }
         OutSoldier();
     }
@@ -175,7 +175,7 @@ public sealed class BuildInfo : TargetPos
             GuideTxt.SceneObject.SetActive(hint);
             if (hint) GuideTxt.Value = step == 1 ? UiTexts.Table(l => l.ttb, "Tap to build") : UiTexts.Table(l => l.ttdt, "Tap to send the soldiers to the warship");
         }
-        if (DiamondImg != null) DiamondImg.Color = pd.Diamond < Price ? Islands.Instance?.GrayMat ?? diamondColor : diamondColor;
+        if (DiamondImg != null) DiamondImg.Color = pd.Diamond < Price ? IslandController.Instance?.GrayMat ?? diamondColor : diamondColor;
         SetGray(pd.WarShipPeopleNums >= WarShipMaxNums);
     }
 
@@ -191,7 +191,7 @@ public sealed class BuildInfo : TargetPos
 
     public void SetGray(bool gray)
     {
-        var g = Islands.Instance?.GrayMat ?? Color.Gray;
+        var g = IslandController.Instance?.GrayMat ?? Color.Gray;
         if (PeopleImg != null) PeopleImg.Color = gray ? g : peopleColor;
         if (progress != null) progress.Color = gray ? g : progressColor;
     }

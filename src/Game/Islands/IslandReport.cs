@@ -10,8 +10,8 @@ public static class IslandReport
         int WarShipPeopleNums, int WarShipMax, int FightStep, int BuildGuideStep, (int player, int enemy)? Soldiers);
 
     /// <summary>The controller of the loaded island scene, or null outside "Build".</summary>
-    static readonly RunLocal<Islands?> currentSlot = new();
-    public static Islands? Current { get => currentSlot.Value; set => currentSlot.Value = value; }
+    static readonly RunLocal<IslandController?> currentSlot = new();
+    public static IslandController? Current { get => currentSlot.Value; set => currentSlot.Value = value; }
 
     /// <summary>The island's state, or null while "Build" is not loaded.</summary>
     public static State? Snapshot()

@@ -5,16 +5,16 @@ namespace Quorvel.Game.Islands;
 /// <summary>
 /// Builds the island scene "Build": the sea, the home island with its fifteen plots and the harbour,
 /// the warship, the islands to conquer, the cameras, the labels over everything and the controls,
-/// and wires them to the <see cref="Islands"/> controller.
+/// and wires them to the <see cref="IslandController"/>.
 /// </summary>
 public static class IslandScene
 {
     static readonly Vector2 Centre = new(0.5f, 0.5f), TopLeft = new(0, 0), TopRight = new(1, 0), Bottom = new(0.5f, 1);
 
     /// <summary>Extra set-up after the scene is built (the battle hooks itself in here).</summary>
-    public static readonly List<Action<Islands>> Extras = new() { ArmyIslandBattle.AddTo };
+    public static readonly List<Action<IslandController>> Extras = new() { ArmyIslandBattle.AddTo };
 
-    public static Islands Build(Runtime rt)
+    public static IslandController Build(Runtime rt)
     {
         rt.Scene3D.Lighting = new SceneLighting
         {
@@ -210,7 +210,7 @@ public static class IslandScene
         var fx = canvas.Attach(new ResEffect { moveSpeed = 1900f, generateTime = 0.7f, explosionRadius = 18f });
 
         var controllerObj = new SceneObject("Islands");
-        var isl2 = new Islands
+        var isl2 = new IslandController
         {
             CameraHighPoint = high, IslandCameraRoot = cameraRoot, IslandCamera = cam, FightCamera = fightCam,
             warShipWalk = walk, soldierPool = pool, BuildInfos = infos.ToArray(),

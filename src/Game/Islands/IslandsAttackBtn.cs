@@ -32,14 +32,14 @@ public sealed class IslandsAttackBtn : TargetPos
     /// <summary>Open when the bought buildings reach the opening number of this island and of every one before it.</summary>
     public void UpdateState()
     {
-        UnLock = Islands.Instance?.IsIslandOpen(IslandId) ?? false;
+        UnLock = IslandController.Instance?.IsIslandOpen(IslandId) ?? false;
         AttackImg?.SetActive(UnLock);
         LockImg?.SetActive(!UnLock);
     }
 
     public override void UpdateUI()
     {
-        var isl = Islands.Instance;
+        var isl = IslandController.Instance;
         bool hint = PlayerData.Instance.BuildGuideStep == 4 && UnLock && isl != null && IslandId == isl.OpenIslandCount - 1;
         if (GuideImg != null && GuideImg.ActiveSelf != hint) GuideImg.SetActive(hint);
         if (GuideTxt != null && GuideTxt.SceneObject.ActiveSelf != hint) GuideTxt.SceneObject.SetActive(hint);
@@ -48,7 +48,7 @@ public sealed class IslandsAttackBtn : TargetPos
     public void AttackIsland()
     {
         if (!UnLock) { SoundManager.Play("Fail", 0.4f); return; }
-        var isl = Islands.Instance;
+        var isl = IslandController.Instance;
         if (isl == null || isl.FightStep != 1) return;
         if (GuideImg != null && GuideImg.ActiveInHierarchy) PlayerData.Instance.BuildGuideStep += 1;
         EventManager.Instance.Notify(MessageSystemEvents.Build.AttackIsland, new EventMessage(IslandId));

@@ -27,7 +27,7 @@ public sealed class IslandsBuild : MessageSystemBehaviour
     {
         get
         {
-            var order = Islands.Instance?.OrderBuildIds ?? Array.Empty<int>();
+            var order = IslandController.Instance?.OrderBuildIds ?? Array.Empty<int>();
             int n = UnlockBuildCount;
             return n < order.Length && order[n] == BuildId;
         }
@@ -46,7 +46,7 @@ public sealed class IslandsBuild : MessageSystemBehaviour
     public void Init()
     {
         if (BuildObjs.Count > 1) BuildAni ??= BuildObjs[1].GetComponent<Animator>();
-        buildData = Islands.Row(BuildId);
+        buildData = IslandController.Row(BuildId);
         MaxSoldierNums = buildData?.maxnum ?? 0;
         UpdateState(null);
     }
@@ -73,7 +73,7 @@ public sealed class IslandsBuild : MessageSystemBehaviour
 
     public void UpdateSoldierNums()
     {
-        var mats = Islands.Instance?.BuildBaseMats;
+        var mats = IslandController.Instance?.BuildBaseMats;
         if (UnLock)
         {
             SoldierNums = ReadyCount(PlayerData.Instance.BuildOutputTimes, BuildId, buildData, TimeStamp);

@@ -75,7 +75,7 @@ public sealed class WarshipInfo : TargetPos
         Init();
     }
 
-    public int WarShipMaxNums => Islands.MaxNums(PlayerData.Instance.UnlockBuilds, Islands.Instance?.OrderBuildIds ?? Array.Empty<int>());
+    public int WarShipMaxNums => IslandController.MaxNums(PlayerData.Instance.UnlockBuilds, IslandController.Instance?.OrderBuildIds ?? Array.Empty<int>());
 
     public void Init()
     {

@@ -28,7 +28,7 @@ public sealed partial class Player
     }
 
     /// <summary>Hides the followers on the lane (a finale that raises its own crowd takes over from them).</summary>
-    public void HideFollowers()
+    void HideFollowers()
     {
         foreach (var f in followers) if (!f.IsDestroyed) f.SceneObject.SetActive(false);
     }

@@ -27,13 +27,33 @@ public sealed partial class Player
         playerGlowEffect ??= SceneObject.GetComponent<PlayerGlowEffect>();
     }
 
-    void SetStartElement() => PlayerParts.SetStartElement(this);
+    /// <summary>The element at the start of a level: Normal.</summary>
+    void SetStartElement() => PlayerParts.Dress(this)?.SetElement(DressElementEnum.Normal);
 
     /// <summary>Adds to the power bar (a blow drains 10).</summary>
     public void AddPower(int v) => PlayerParts.AddPower(this, v);
 
-    /// <summary>The level-look update after every strength change.</summary>
-    public void UpdateLevelChange() => PlayerParts.UpdateLevelChange(this);
+    /// <summary>The level-look update after every strength change: in the growth variant the weapon grows and the body takes its stage's material.</summary>
+    public void UpdateLevelChange()
+    {
+        if (!PlayerParts.GrowthVariant) return;
+        int hp = CurrentPlayerHP;
+        ChangeWeapon(hp);
+        var m = TrackLook.PlayerLevelMaterial(Math.Clamp(PlayerParts.StageOf(hp), 0, 9));
+        if (m != null) PlayerParts.Dress(this)?.SetBodyMaterial(m);
+    }
+
+    static readonly int hWeaponRun = Animator.StringToHash("F_WeaponRun");
+
+    /// <summary>A weapon door (or, in the growth variant, the strength): the armed run, the element look again, the weapon.</summary>
+    public void ChangeWeapon(int lv)
+    {
+        if (lv >= 0) PlayerAniC?.SetFloat(hWeaponRun, 1f);
+        var dress = PlayerParts.Dress(this);
+        var element = dress?.CurrElement ?? DressElementEnum.Normal;
+        dress?.ApplyElementLook(element);
+        PlayerParts.Weapon(this)?.ChangeWeapon(lv, element);
+    }
 
     void StartGlow() => playerGlowEffect?.StartGlow();
 
@@ -50,10 +70,20 @@ public sealed partial class Player
 
     public void AddProp(Behaviour prop) => trackPieces.Add(prop);
 
-    void UpdateProps() => PlayerParts.UpdateProps(this);
+    /// <summary>Every physics step: each registered track piece that still exists runs its state update.</summary>
+    internal void UpdateTrackPieces()
+    {
+        var list = trackPieces;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is PropBase prop && !prop.IsDestroyed) prop.UpdateState();
+    }
 
-    /// <summary>An arithmetic door met the runner's trigger.</summary>
-    void OnTouchProps(Collider other) => PlayerParts.OnTouchProps(this, other);
+    /// <summary>The door rule: the runner's trigger met a collider tagged "Props".</summary>
+    void OnTouchProps(Collider other)
+    {
+        var door = other.SceneObject.GetComponent<ArithmeticDoor>() ?? other.SceneObject.GetComponentInParent<ArithmeticDoor>();
+        door?.TouchedBy(this);
+    }
 
     /// <summary>
     /// An element door: once per door group, the vehicles and the dress take the element's look and the

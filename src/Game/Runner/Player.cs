@@ -238,7 +238,7 @@ public sealed partial class Player : MessageSystemBehaviour
     protected override void FixedUpdate()
     {
         float dt = Time.FixedDeltaTime;
-        UpdateProps();
+        UpdateTrackPieces();
         UpdateChestCounter();
         UpdateCounterLabel();
         if (AcceptInput)
@@ -392,7 +392,7 @@ public sealed partial class Player : MessageSystemBehaviour
     }
 
     /// <summary>Knock-back: the runner slides back for half a second.</summary>
-    public void Back() => knockBackTime = 0.5f;
+    public void KnockBack() => knockBackTime = 0.5f;
 
     /// <summary>A launch with the velocity (y up, z forward), while under control.</summary>
     public void FlyUp(Vector3 upVec3)
@@ -402,14 +402,16 @@ public sealed partial class Player : MessageSystemBehaviour
         flightVelocity = upVec3;
     }
 
-    public void OnMeetEnemyTriggerWall()
+    /// <summary>The runner pushes into an enemy block: it slows to a crawl, glowing in its element, until the block is beaten.</summary>
+    public void EnterEnemyBlock()
     {
         EnemyBlockSlowDown = 0.2f;
         int element = (int)CurrentElement;
         for (int i = 0; i < CollideEffects.Length; i++) CollideEffects[i]?.SetActive(i == element);
     }
 
-    public void GoOnDestroyEnemy()
+    /// <summary>The enemy block is beaten: full speed again.</summary>
+    public void LeaveEnemyBlock()
     {
         EnemyBlockSlowDown = 1f;
         for (int i = 0; i < CollideEffects.Length; i++) CollideEffects[i]?.SetActive(false);
@@ -429,6 +431,20 @@ public sealed partial class Player : MessageSystemBehaviour
 
     /// <summary>The runner is no longer under the user's control: a finale steers it (or raises its crowd) from here.</summary>
     public void ReleaseControl() => AcceptInput = false;
+
+    /// <summary>
+    /// An army finale takes over: the runner stops for good, leaves the user's control, and its count label and
+    /// followers go, since the finale raises its own crowd from the strength (with <paramref name="hideModel"/>
+    /// the figure goes up in a puff of smoke too).
+    /// </summary>
+    public void HandOverToFinale(bool hideModel)
+    {
+        HideCountLabelVis(true);
+        AcceptInput = false;
+        InFight = true;
+        if (hideModel) HideModel();
+        HideFollowers();
+    }
 
     /// <summary>
     /// The door rule's half that belongs to the runner: only the first door of a group counts. True (and the

@@ -5,8 +5,8 @@ namespace Quorvel.Game.Runner;
 /// <summary>
 /// The runner's power, weapon, dress, glow and vehicles: <see cref="AddTo"/> builds them on the runner's
 /// object (the runner template calls it), and the operations below are the runner's side of them, for
-/// <see cref="Player"/> to call (the weapon can also be changed on a runner directly as <c>player.ChangeWeapon(...)</c>;
-/// the element rules are the runner's own).
+/// <see cref="Player"/> and the track pieces to call; the rules that use them (elements, weapons, the growth
+/// variant's looks) are the runner's own.
 /// </summary>
 public static class PlayerParts
 {
@@ -21,8 +21,6 @@ public static class PlayerParts
 
     /// <summary>floor(hp ÷ StageLv).</summary>
     public static int StageOf(int hp) => (int)MathF.Floor(hp / (float)StageLv);
-
-    static readonly int hWeaponRun = Animator.StringToHash("F_WeaponRun");
 
     // ---- building ----
 
@@ -114,12 +112,11 @@ public static class PlayerParts
 
     static Transform? Find(Transform root, string name) => root.Name == name ? root : root.FindDeep(name);
 
-    // ---- the runner's operations of its parts ----
+    // ---- the parts of a runner ----
 
     public static PlayerPower? Power(Player p) => p.GetComponent<PlayerPower>();
     public static PlayerDress? Dress(Player p) => p.GetComponent<PlayerDress>();
     public static PlayerWeapon? Weapon(Player p) => p.GetComponent<PlayerWeapon>();
-    public static PlayerGlowEffect? Glow(Player p) => p.GetComponent<PlayerGlowEffect>();
 
     /// <summary>The runner is invincible (its power bar was full).</summary>
     public static bool IsInvincible(Player p) => Power(p)?.Invincible ?? false;
@@ -129,45 +126,4 @@ public static class PlayerParts
 
     /// <summary>Adds to the power bar unless invincible (a blow drains 10).</summary>
     public static void AddPower(Player p, int v) => Power(p)?.AddPower(v);
-
-    /// <summary>The element at the start of a level: Normal.</summary>
-    public static void SetStartElement(Player p) => Dress(p)?.SetElement(DressElementEnum.Normal);
-
-    /// <summary>The glow of growing.</summary>
-    public static void StartGlow(Player p) => Glow(p)?.StartGlow();
-
-    /// <summary>A weapon door (or, in the growth variant, the strength): the armed run, the element look again, the weapon.</summary>
-    public static void ChangeWeapon(this Player p, int lv)
-    {
-        if (lv >= 0) p.PlayerAniC?.SetFloat(hWeaponRun, 1f);
-        var dress = Dress(p);
-        var element = dress?.CurrElement ?? DressElementEnum.Normal;
-        dress?.ApplyElementLook(element);
-        Weapon(p)?.ChangeWeapon(lv, element);
-    }
-
-    /// <summary>The level-look update after a strength change: in the growth variant the weapon grows and the body takes its stage's material.</summary>
-    public static void UpdateLevelChange(Player p)
-    {
-        if (!GrowthVariant) return;
-        int hp = p.CurrentPlayerHP;
-        ChangeWeapon(p, hp);
-        var m = TrackLook.PlayerLevelMaterial(Math.Clamp(StageOf(hp), 0, 9));
-        if (m != null) Dress(p)?.SetBodyMaterial(m);
-    }
-
-    /// <summary>Every physics step: each registered track piece that still exists runs its state update.</summary>
-    public static void UpdateProps(Player p)
-    {
-        var list = p.TrackPieces;
-        for (int i = 0; i < list.Count; i++)
-            if (list[i] is PropBase prop && !prop.IsDestroyed) prop.UpdateState();
-    }
-
-    /// <summary>The door rule: the runner's trigger met a collider tagged "Props".</summary>
-    public static void OnTouchProps(Player p, Collider other)
-    {
-        var door = other.SceneObject.GetComponent<ArithmeticDoor>() ?? other.SceneObject.GetComponentInParent<ArithmeticDoor>();
-        door?.TouchedBy(p);
-    }
 }

@@ -191,7 +191,7 @@ public sealed class PlayerRunTests
         Assert.True(s.Pos.Z > z);
 
         z = s.Pos.Z;
-        s.Player.Back(); // 0.5 s less one step of sliding back 0.2 a step, then running again
+        s.Player.KnockBack(); // 0.5 s less one step of sliding back 0.2 a step, then running again
         s.Steps(30);
         Assert.Equal(z - 29 * 0.2f + 14f / 60f, s.Pos.Z, 3);
     }
@@ -221,7 +221,7 @@ public sealed class PlayerRunTests
         using var s = new RunnerScene();
         s.Start();
         s.Steps(1);
-        if (what.Contains("wall")) s.Player.OnMeetEnemyTriggerWall();
+        if (what.Contains("wall")) s.Player.EnterEnemyBlock();
         if (what.Contains("strip")) s.Player.EnterSpeedStrip(2f);
         float z = s.Pos.Z;
         s.Steps(60);
@@ -229,7 +229,7 @@ public sealed class PlayerRunTests
         if (what.Contains("wall"))
         {
             Assert.True(s.Player.CollideEffects[(int)s.Player.CurrentElement]!.ActiveSelf);
-            s.Player.GoOnDestroyEnemy();
+            s.Player.LeaveEnemyBlock();
             Assert.All(s.Player.CollideEffects, e => Assert.False(e!.ActiveSelf));
             Assert.Equal(1f, s.Player.EnemyBlockSlowDown);
         }

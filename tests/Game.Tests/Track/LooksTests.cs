@@ -18,7 +18,7 @@ public sealed class LooksTests
         s.Floor();
         var p = s.Runner(hp);
         Assert.True(PlayerParts.GrowthVariant);
-        PlayerParts.UpdateLevelChange(p);
+        p.UpdateLevelChange();
         var w = p.GetComponent<PlayerWeapon>()!;
         Assert.True(w.Weapons[0]!.ActiveSelf);
         Assert.Equal(scale, w.WeaponsRoots[0]!.LocalScale.X, 3);
@@ -35,7 +35,7 @@ public sealed class LooksTests
         var p = s.Runner(200);
         var body = p.GetComponent<PlayerDress>()!.PlayerRender!;
         var before = body.Material;
-        PlayerParts.UpdateLevelChange(p);
+        p.UpdateLevelChange();
         Assert.All(p.GetComponent<PlayerWeapon>()!.Weapons, o => Assert.False(o!.ActiveSelf));
         Assert.Same(before, body.Material);
     }

@@ -91,11 +91,11 @@ public sealed class PowerTests
         Assert.Same(p, b.player);
         Assert.Contains(a, p.TrackPieces);
         Assert.Contains(b, p.TrackPieces);
-        PlayerParts.UpdateProps(p);
+        p.UpdateTrackPieces();
         Assert.False(before.ActiveSelf);
         Assert.True(after.ActiveSelf);
         p.Transform.Position = new Vector3(0, 0, 20);
-        PlayerParts.UpdateProps(p);
+        p.UpdateTrackPieces();
         Assert.True(before.ActiveSelf);
     }
 
@@ -124,10 +124,10 @@ public sealed class PowerTests
         var o = s.Place(template, new Vector3(2, 0, 4.5f));
         s.Rt.RunFrames(1);
         var piece = o.GetComponentInChildren<PropBase>()!;
-        PlayerParts.UpdateProps(p);
+        p.UpdateTrackPieces();
         Assert.Null(piece.SceneObject.GetComponent<MoveTarget>()); // not while charging
         p.GetComponent<PlayerPower>()!.StartInvincibleState();
-        PlayerParts.UpdateProps(p);
+        p.UpdateTrackPieces();
         var pull = piece.SceneObject.GetComponent<MoveTarget>();
         Assert.Equal(pulled, pull != null);
         if (pull == null) return;
@@ -147,7 +147,7 @@ public sealed class PowerTests
         var coin = s.Place("Diamond", new Vector3(3, 0, 4));
         s.Rt.RunFrames(1);
         p.GetComponent<PlayerPower>()!.StartInvincibleState();
-        PlayerParts.UpdateProps(p);
+        p.UpdateTrackPieces();
         s.Rt.RunSeconds(0.5f);
         Assert.True(coin.IsDestroyed);
         Assert.NotEmpty(gold);

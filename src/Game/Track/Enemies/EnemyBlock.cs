@@ -214,7 +214,7 @@ public sealed class EnemyBlock : Behaviour
         CurrentEnemyCount += count;
         ShowCount();
         if (CurrentEnemyCount != 0) return;
-        PlayerRef?.GoOnDestroyEnemy();
+        PlayerRef?.LeaveEnemyBlock();
         SceneObject.Destroy(SceneObject);
     }
 }

@@ -26,7 +26,7 @@ public sealed class EnemyTriggerWall : Behaviour
         if (!player.OnPlay) return;
         Enable = false;
         if (EnemyBlockRef != null && !EnemyBlockRef.IsDestroyed) EnemyBlockRef.OnMeetPlayer(player);
-        player.OnMeetEnemyTriggerWall();
+        player.EnterEnemyBlock();
         HazardContact.Sound("Whoosh", 0.7f);
         SceneObject.Destroy(SceneObject);
     }

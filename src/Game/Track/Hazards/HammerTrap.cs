@@ -108,7 +108,7 @@ public sealed class HammerHead : Behaviour
     void Hit(Player player)
     {
         HazardContact.Record(player.CurrentPlayerHP, PropID, -Power);
-        player.Back();
+        player.KnockBack();
         HazardContact.Sound("Hammer");
         player.BeAttacked(Power, PlayerAniEnum.Hurt);
     }

@@ -50,7 +50,7 @@ public sealed class Trap : Behaviour
         int kind;
         if (IsVertical)
         {
-            player.Back();
+            player.KnockBack();
             kind = UprightKind;
         }
         else

@@ -9,11 +9,11 @@ namespace Quorvel.Game.Islands;
 /// diamond reward. Everything that matters is saved at once through <see cref="PlayerData"/>; the
 /// scene itself keeps nothing between visits.
 /// </summary>
-public sealed class Islands : MessageSystemBehaviour
+public sealed class IslandController : MessageSystemBehaviour
 {
-    static readonly RunLocal<Islands?> instanceSlot = new();
-    static Islands? instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
-    public static Islands? Instance => instance != null && !instance.IsDestroyed ? instance : null;
+    static readonly RunLocal<IslandController?> instanceSlot = new();
+    static IslandController? instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
+    public static IslandController? Instance => instance != null && !instance.IsDestroyed ? instance : null;
 
     public SceneObject? CameraHighPoint, IslandCameraRoot;
     public Camera? IslandCamera, FightCamera;
