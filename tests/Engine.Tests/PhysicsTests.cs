@@ -178,6 +178,26 @@ public class PhysicsTests
         Assert.Equal(new[] { "TE runner" }, doorLog.Calls);
     }
 
+    [Fact]
+    public void APileOfBodiesLandsWhileThePairSetGrowsFromItsSmallStart()
+    {
+        using var rt = new Runtime(new RuntimeOptions { Seed = 1 });
+        Assert.Equal((PhysicsWorld.StartPairSlots, 0), rt.Physics.PairSetSize);
+        Floor();
+        var bodies = new List<SceneObject>();
+        for (int i = 0; i < 48; i++)
+        {
+            // a column of crates in a 4 x 4 grid, three high, touching their neighbours
+            var o = Box("crate" + i, new Vector3(i % 4 - 1.5f, 0.5f + i / 16, (i / 4) % 4 - 1.5f), Vector3.One);
+            Body(o).FreezeRotation = true;
+            bodies.Add(o);
+        }
+        rt.RunFrames(120);
+        var (slots, pairs) = rt.Physics.PairSetSize;
+        Assert.True(pairs > 32 && slots >= 2 * pairs, $"{pairs} pairs in {slots} slots");
+        Assert.All(bodies, o => Assert.InRange(o.Transform.Position.Y, 0.4f, 3f));
+    }
+
     [Theory]
     [InlineData("sphere")]
     [InlineData("box")]

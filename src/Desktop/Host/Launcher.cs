@@ -43,6 +43,7 @@ public static class Launcher
         }
         // The level maker writes into the content folder it is given; it needs no data folder.
         if (o.MakeLevels != null) return LevelMaker.Run(o.MakeLevels, o.CheckLevels, Console.Out);
+        Quorvel.Game.Services.DeviceInfo.AskReachabilityAhead();
         try
         {
             if (o.ValidateLevels)

@@ -69,7 +69,9 @@ public static class LevelValidation
     {
         // The runs share one heap from many threads: with the workstation collector every collection stops them
         // all on one thread, with the server collector each thread's share is collected in parallel. The collector
-        // is chosen when the process starts, so the check starts itself again with it.
+        // is chosen when the process starts, so the check starts itself again with it, and without the profiling
+        // stage of the just-in-time compiler (short runs pay for its instrumented code and never win it back:
+        // the check took a third longer with it).
         if (!System.Runtime.GCSettings.IsServerGC && Environment.GetEnvironmentVariable(ServerGcVariable) == null)
         {
             var (exe, lead) = SelfCommand();
@@ -77,6 +79,7 @@ public static class LevelValidation
             foreach (var a in lead) psi.ArgumentList.Add(a);
             foreach (var a in args) psi.ArgumentList.Add(a);
             psi.Environment["DOTNET_gcServer"] = "1";
+            psi.Environment["DOTNET_TieredPGO"] = "0";
             psi.Environment[ServerGcVariable] = "1";
             try
             {

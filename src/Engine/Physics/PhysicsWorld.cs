@@ -60,9 +60,33 @@ public sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter, INarr
         world.Gravity = gravity;
         world.BroadPhaseFilter = this;
         world.NarrowPhaseFilter = this;
+        StartPairSetSmall(world);
         triggers = new ContactTracker(rt, isTrigger: true);
         contacts = new ContactTracker(rt, isTrigger: false);
     }
+
+    /// <summary>Slots the body engine's set of overlapping pairs starts with here (it grows as pairs come).</summary>
+    public const int StartPairSlots = 64;
+
+    /// <summary>
+    /// The body engine keeps its overlapping pairs in an open hash set of at least 16,384 slots and reads every
+    /// slot on each step: some 20 µs a step for the few solid pairs a lane has. An empty set is given
+    /// <see cref="StartPairSlots"/> instead; on its 33rd pair it grows back to the engine's own size. Where a
+    /// pair sits among the slots comes from a hash seeded anew in every process, so no replay can depend on the
+    /// slots' number. Should the engine's inner names change, the set keeps its own size.
+    /// </summary>
+    static void StartPairSetSmall(World w)
+    {
+        const System.Reflection.BindingFlags Inner = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public;
+        var set = typeof(DynamicTree).GetField("potentialPairs", Inner)?.GetValue(w.DynamicTree);
+        var slots = set?.GetType().GetField("Slots", Inner);
+        var (_, pairs) = w.DynamicTree.HashSetInfo;
+        if (set == null || slots == null || !slots.FieldType.IsArray || pairs != 0) return;
+        slots.SetValue(set, Array.CreateInstance(slots.FieldType.GetElementType()!, StartPairSlots));
+    }
+
+    /// <summary>The body engine's pair set: slots and pairs in it (for tests).</summary>
+    internal (int slots, int pairs) PairSetSize => world.DynamicTree.HashSetInfo;
 
     public void IgnoreLayerCollision(int a, int b, bool ignore = true)
     {

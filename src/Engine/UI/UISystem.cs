@@ -24,6 +24,11 @@ public sealed class UISystem
     /// <summary>Canvases in draw order.</summary>
     public IEnumerable<Canvas> OrderedCanvases() => SortCanvases(new List<Canvas>(Canvases.Count));
 
+    /// <summary>Canvases in draw order, into <paramref name="into"/> (emptied first), allocating nothing.</summary>
+    public List<Canvas> OrderedCanvases(List<Canvas> into) => SortCanvases(into);
+
+    readonly List<Canvas> searched = new();
+
     readonly List<Canvas> ordered = new();
     readonly List<Graphic> drawList = new(256);
 
@@ -137,11 +142,14 @@ public sealed class UISystem
     /// <summary>The first active interface object of that name (input scripts tap by name).</summary>
     public SceneObject? FindActive(string name)
     {
-        foreach (var c in OrderedCanvases().Reverse())
+        // The topmost canvas first; the search calls nothing outside, so one list of the system's own serves.
+        var canvases = SortCanvases(searched);
+        for (int i = canvases.Count - 1; i >= 0; i--)
         {
-            var f = FindIn(c.Transform, name);
-            if (f != null) return f;
+            var f = FindIn(canvases[i].Transform, name);
+            if (f != null) { canvases.Clear(); return f; }
         }
+        canvases.Clear();
         return null;
     }
 
@@ -149,7 +157,8 @@ public sealed class UISystem
     {
         if (!t.SceneObject.ActiveInHierarchy) return null;
         if (t.Name == name) return t.SceneObject;
-        foreach (var c in t.children) { var f = FindIn(c, name); if (f != null) return f; }
+        var children = t.children;
+        for (int i = 0; i < children.Count; i++) { var f = FindIn(children[i], name); if (f != null) return f; }
         return null;
     }
 

@@ -67,7 +67,7 @@ public sealed class EliteBoss : MessageSystemBehaviour, ISettingsCheck, IFinaleR
             ContactVolume.Size = new Vector3(1.1f * s + 0.3f, 2.2f * s, 1.0f * s + 0.4f);
             ContactVolume.Center = new Vector3(0, 1.1f * s, 0);
         }
-        if (CounterLabelTextRef != null) CounterLabelTextRef.Text = CurrentHP.ToString(CultureInfo.InvariantCulture);
+        if (CounterLabelTextRef != null) CounterLabelTextRef.Text = NumberText.Of(CurrentHP);
         var map = MapManager.Instance;
         var element = map != null && (int)elementEnum < map.EnemyElementMaterials.Count ? map.EnemyElementMaterials[(int)elementEnum] : null;
         if (element != null) SetBodyMaterial(element);

@@ -117,7 +117,7 @@ public sealed class ShotBoss : MessageSystemBehaviour, IArmyContact
         int hp = Math.Max(0, CurrHp);
         if (hp == shownHp) return;
         shownHp = hp;
-        if (HpTxt != null) HpTxt.Text = hp.ToString(CultureInfo.InvariantCulture);
+        if (HpTxt != null) HpTxt.Text = NumberText.Of(hp);
         if (HpFill != null)
         {
             float ratio = BossMaxHp > 0 ? MathUtil.Clamp01(hp / (float)BossMaxHp) : 0f;

@@ -248,7 +248,7 @@ public sealed class Enemys : Behaviour
         if (n != shownCount || force)
         {
             shownCount = n;
-            CounterLabel.Text = n.ToString(CultureInfo.InvariantCulture);
+            CounterLabel.Text = NumberText.Of(n);
         }
         var c = Centre();
         CounterLabel.Transform.Position = new Vector3(c.X, c.Y + LabelHeight, c.Z);

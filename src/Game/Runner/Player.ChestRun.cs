@@ -114,7 +114,7 @@ public sealed partial class Player
         if (chestCounter >= chestTarget) return;
         chestCounter++;
         if (chestCounter >= chestTarget) chestCounter = chestTarget;
-        if (ChestValue != null) ChestValue.Text = chestCounter.ToString(CultureInfo.InvariantCulture) + "%";
+        if (ChestValue != null) ChestValue.Text = NumberText.Percent(chestCounter);
         if (chestCounter == chestTarget && !chestOpening)
         {
             chestOpening = true;

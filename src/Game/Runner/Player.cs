@@ -355,7 +355,7 @@ public sealed partial class Player : MessageSystemBehaviour
         {
             if (shownHp != int.MinValue) labelPunch = LabelPunchTime;
             shownHp = CurrentPlayerHP;
-            CounterLabelTextRef.Text = CurrentPlayerHP.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            CounterLabelTextRef.Text = NumberText.Of(CurrentPlayerHP);
         }
     }
 

@@ -65,10 +65,34 @@ public static class DeviceInfo
         get
         {
             if (ReachabilityOverride.HasValue) return ReachabilityOverride.Value;
-            try { return NetworkInterface.GetIsNetworkAvailable() ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable; }
-            catch (NetworkInformationException) { return NetworkReachability.NotReachable; }
+            // Asking the system reads every network interface (a few hundred microseconds); every analytics
+            // report asks, so the answer is kept for a second of the machine's time.
+            long now = Environment.TickCount64;
+            var known = lastReachability;
+            if (known == null && ahead != null) known = lastReachability = ahead.Result;
+            if (known != null && now - known.At < 1000) return known.Value;
+            var r = AskSystem();
+            lastReachability = new ReachabilityAnswer(now, r);
+            return r;
         }
     }
+
+    /// <summary>
+    /// Starts the first question to the system on a worker thread (the first one loads the network code, some
+    /// tens of milliseconds), so that the boot finds the answer ready.
+    /// </summary>
+    public static void AskReachabilityAhead() =>
+        ahead ??= Task.Run(() => { long at = Environment.TickCount64; return new ReachabilityAnswer(at, AskSystem()); });
+
+    static NetworkReachability AskSystem()
+    {
+        try { return NetworkInterface.GetIsNetworkAvailable() ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable; }
+        catch (NetworkInformationException) { return NetworkReachability.NotReachable; }
+    }
+
+    sealed record ReachabilityAnswer(long At, NetworkReachability Value);
+    static volatile ReachabilityAnswer? lastReachability;
+    static Task<ReachabilityAnswer>? ahead;
 
     /// <summary>An identifier shortened for log lines: its first four characters and its length.</summary>
     public static string Mask(string? id)

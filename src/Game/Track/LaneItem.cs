@@ -113,7 +113,11 @@ public static class LaneRow
     /// <paramref name="x"/>. Doors are one choice: a line that may touch more than one of them (or a door it might
     /// just miss) takes the worst of them and is marked down, so the runner goes clearly through one.
     /// </summary>
-    public static void Meet(IReadOnlyList<LaneItem> items, int rs, int re, float x, float halfWidth, float hp, DressElementEnum el,
+    public static void Meet(List<LaneItem> items, int rs, int re, float x, float halfWidth, float hp, DressElementEnum el,
+        in MeetRules rules, out float outHp, out DressElementEnum outEl, out float bonus) =>
+        Meet(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items), rs, re, x, halfWidth, hp, el, rules, out outHp, out outEl, out bonus);
+
+    public static void Meet(ReadOnlySpan<LaneItem> items, int rs, int re, float x, float halfWidth, float hp, DressElementEnum el,
         in MeetRules rules, out float outHp, out DressElementEnum outEl, out float bonus)
     {
         bonus = 0;
@@ -124,7 +128,7 @@ public static class LaneRow
         int doors = 0, sure = 0;
         for (int i = rs; i < re; i++)
         {
-            var it = items[i];
+            ref readonly var it = ref items[i];
             if (it.Kind is not (LaneKind.Door or LaneKind.ElementDoor) || !it.Touches(x, wide)) continue;
             if (rules.OnlyDoor >= 0 && i != rules.OnlyDoor) continue;
             doors++;
@@ -148,7 +152,7 @@ public static class LaneRow
         }
         for (int i = rs; i < re; i++)
         {
-            var it = items[i];
+            ref readonly var it = ref items[i];
             if (!it.Touches(x, wide)) continue;
             bool surely = it.Touches(x, narrow);
             switch (it.Kind)

@@ -167,4 +167,20 @@ public class SoundAndVibrationTests
         Assert.NotSame(first, SoundManager.instance);
         Assert.False(SoundManager.instance!.IsDestroyed);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(7)]
+    [InlineData(9999)]
+    [InlineData(10000)]   // past the kept texts
+    [InlineData(-5)]
+    [InlineData(int.MinValue)]
+    public void NumberTextsReadAsTheNumberAndAreKeptOnce(int v)
+    {
+        string inv = v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(inv, NumberText.Of(v));
+        Assert.Equal(inv + "%", NumberText.Percent(v));
+        if (v is >= 0 and <= 100) Assert.Same(NumberText.Percent(v), NumberText.Percent(v));
+        if (v is >= 0 and < 10000) Assert.Same(NumberText.Of(v), NumberText.Of(v));
+    }
 }

@@ -93,6 +93,7 @@ public sealed class LanePlanner
         if (bestAt.Length < rows.Count) { bestAt = new int[rows.Count * 2]; bestHp = new float[rows.Count * 2]; }
         int lastAlive = -1;
 
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items);
         // Sideways reach per forward unit: slower forward running leaves more time to steer.
         float reachPerZ = Reach * Player.DefaultMoveSpeed / MathF.Max(forwardSpeed, Player.DefaultMoveSpeed * 0.5f);
         // Steering happens between rows: from leaving one (its far side passed) to touching the next.
@@ -103,13 +104,19 @@ public sealed class LanePlanner
             free = MathF.Max(free, rowEnd[r] + halfWidth);
             int k = Math.Min(n - 1, (int)MathF.Floor(dz * reachPerZ / Step));
             var bk = back[r];
-            // Move: best reachable strip before the row.
-            for (int s = 0; s < n; s++)
-                for (int e = 0; e < Elements; e++)
+            // Move: best reachable strip before the row. Only the strips between an element's first and last
+            // live one can be a move's start; the others are passed over.
+            for (int e = 0; e < Elements; e++)
+            {
+                int first = -1, lastLive = -1;
+                for (int q = 0; q < n; q++)
+                    if (!float.IsNegativeInfinity(score[q * Elements + e])) { if (first < 0) first = q; lastLive = q; }
+                for (int s = 0; s < n; s++)
                 {
                     float best = float.NegativeInfinity, bestHp = float.NegativeInfinity;
                     int from = -1;
-                    int lo = Math.Max(0, s - k), hi = Math.Min(n - 1, s + k);
+                    // (no live strip: first and last are -1, and the window is empty)
+                    int lo = Math.Max(Math.Max(0, first), s - k), hi = Math.Min(lastLive, s + k);
                     for (int q = lo; q <= hi; q++)
                     {
                         float v = score[q * Elements + e];
@@ -121,10 +128,12 @@ public sealed class LanePlanner
                     nhp[s * Elements + e] = bestHp;
                     bk[s * Elements + e] = from * Elements + e;
                 }
+            }
             // Meet the row's pieces on each strip.
             Array.Fill(hp, float.NegativeInfinity);
             Array.Fill(score, float.NegativeInfinity);
             var (rs, re) = rows[r];
+            var rules = MeetRules.Planner(rowZ[r] < invincibleUntil);
             for (int s = 0; s < n; s++)
             {
                 float sx = XOf(s);
@@ -133,8 +142,7 @@ public sealed class LanePlanner
                     float h0 = nhp[s * Elements + e];
                     if (float.IsNegativeInfinity(h0)) continue;
                     float sc0 = nscore[s * Elements + e] - h0; // bonus part
-                    var rules = MeetRules.Planner(rowZ[r] < invincibleUntil);
-                    LaneRow.Meet(items, rs, re, sx, halfWidth, h0, (DressElementEnum)e, rules, out float h1, out var e1, out float bonus);
+                    LaneRow.Meet(span, rs, re, sx, halfWidth, h0, (DressElementEnum)e, rules, out float h1, out var e1, out float bonus);
                     if (h1 <= 0) continue;
                     int idx = s * Elements + (int)e1;
                     float sc = h1 + sc0 + bonus;

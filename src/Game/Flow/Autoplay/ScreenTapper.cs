@@ -25,7 +25,8 @@ public sealed class ScreenTapper
     static readonly HashSet<string> LevelScreens = new(StringComparer.Ordinal) { "HallObj", "GameUI", "LoadingCanvas", "AdBanner", "InterstitialAd", "RewardedAd" };
 
     readonly Dictionary<SceneObject, float> seenSince = new();
-    readonly List<Button> buttons = new();
+    readonly List<Button> buttons = new(), found = new();
+    readonly List<Canvas> canvases = new();
     readonly HashSet<Button> tappedOnce = new();
     readonly List<SceneObject> stale = new();
 
@@ -38,9 +39,14 @@ public sealed class ScreenTapper
         if (now - LastTap < TapInterval) return;
         // Buttons seen now, and for how long.
         buttons.Clear();
-        foreach (var c in rt.UI.OrderedCanvases())
-            foreach (var b in c.SceneObject.GetComponentsInChildren<Button>())
+        foreach (var c in rt.UI.OrderedCanvases(canvases))
+        {
+            c.SceneObject.GetComponentsInChildren(found);
+            foreach (var b in found)
                 if (b.IsActiveAndEnabled && b.Interactable && b.SceneObject.ActiveInHierarchy) buttons.Add(b);
+        }
+        found.Clear();
+        canvases.Clear();
         stale.Clear();
         foreach (var o in seenSince.Keys) if (o.IsDestroyed || !o.ActiveInHierarchy) stale.Add(o);
         foreach (var o in stale) seenSince.Remove(o);

@@ -183,7 +183,7 @@ public sealed class EnemyBig : MessageSystemBehaviour
         if (CounterLabelTextRef != null && shownHp != CurrentHP)
         {
             shownHp = CurrentHP;
-            CounterLabelTextRef.Text = CurrentHP.ToString(CultureInfo.InvariantCulture);
+            CounterLabelTextRef.Text = NumberText.Of(CurrentHP);
         }
     }
 }

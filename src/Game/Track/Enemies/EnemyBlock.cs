@@ -188,7 +188,7 @@ public sealed class EnemyBlock : Behaviour
 
     void ShowCount()
     {
-        if (CounterLabel != null) CounterLabel.Text = CurrentEnemyCount.ToString(CultureInfo.InvariantCulture);
+        if (CounterLabel != null) CounterLabel.Text = NumberText.Of(CurrentEnemyCount);
     }
 
     /// <summary>The runner met the wall: every enemy runs at it.</summary>

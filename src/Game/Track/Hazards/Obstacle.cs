@@ -13,7 +13,7 @@ public sealed class Obstacle : Behaviour
 
     protected override void Start()
     {
-        if (Number != null) Number.Text = HP.ToString(CultureInfo.InvariantCulture);
+        if (Number != null) Number.Text = NumberText.Of(HP);
     }
 }
 
