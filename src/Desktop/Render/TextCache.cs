@@ -48,7 +48,7 @@ public sealed class TextCache
         bool shadow, Vector2 topLeft, float blockWidth, float angle, Vector2 pivot, float squeeze = 1f, float depth = -1f)
     {
         if (size < 1f || color.A <= 0.003f) return true;
-        var (rs, scale) = cache.SizeFor(owner, size, SizeStep);
+        var (rs, scale, _) = cache.SizeFor(owner, size, SizeStep);
         if (rs > MaxRenderSize) { scale *= rs / MaxRenderSize; rs = MaxRenderSize; }
         float ro = outline.HasValue ? outlinePx / scale : 0;
         var key = new Key(text, rs, (int)MathF.Round(ro * 4), Pack(color.WithAlpha(1)), outline.HasValue ? Pack(outline.Value) : 0, shadow, (byte)(align * 2));

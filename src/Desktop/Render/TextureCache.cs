@@ -127,8 +127,8 @@ sealed class TextureCache<TKey> where TKey : notnull
 
     readonly RenderTexturePool pool;
     readonly Dictionary<TKey, Entry> entries = new();
-    /// <summary>An element's last size and the frame it last changed.</summary>
-    sealed class SizeTrack { public float Size; public long Changed; }
+    /// <summary>An element's last size and shape (height over width), and the frames they last changed.</summary>
+    sealed class SizeTrack { public float Size, Shape; public long Changed, ShapeChanged; }
     // weak, so destroyed interface objects are not kept alive
     ConditionalWeakTable<object, SizeTrack> lastSize = new();
     /// <summary>Frames a size must hold still before it is rendered exactly: a number that creeps (a label coming nearer, a filling bar) stays on the ladder.</summary>
@@ -151,21 +151,26 @@ sealed class TextureCache<TKey> where TKey : notnull
     /// <summary>
     /// The size to render at for <paramref name="owner"/>: the size itself when it is new or has held still for
     /// <see cref="SettleFrames"/> frames (scale 1), else the ladder step at or above it (and the scale, at most 1, to draw it at).
+    /// <paramref name="shape"/> (height over width) tells a drawing that stretches one way only (a panel unfolding): the
+    /// third value is false until its shape has held still as long, and such a drawing is not worth a texture a frame.
     /// </summary>
-    public (float renderSize, float scale) SizeFor(object owner, float size, float ladder)
+    public (float renderSize, float scale, bool shapeSettled) SizeFor(object owner, float size, float ladder, float shape = 1f)
     {
         float exact = MathF.Round(size * 4) / 4;
-        bool stable = true;
+        float sh = MathF.Round(shape * 256) / 256;
+        bool stable = true, settled = true;
         long frame = Budget.Frame;
         if (lastSize.TryGetValue(owner, out var prev))
         {
             if (MathF.Abs(prev.Size - exact) >= 0.01f) { prev.Size = exact; prev.Changed = frame; }
+            if (prev.Shape != sh) { prev.Shape = sh; prev.ShapeChanged = frame; }
             stable = prev.Changed == long.MinValue || frame - prev.Changed >= SettleFrames;
+            settled = prev.ShapeChanged == long.MinValue || frame - prev.ShapeChanged >= SettleFrames;
         }
-        else lastSize.Add(owner, new SizeTrack { Size = exact, Changed = long.MinValue });
-        if (stable) return (exact, 1f);
+        else lastSize.Add(owner, new SizeTrack { Size = exact, Shape = sh, Changed = long.MinValue, ShapeChanged = long.MinValue });
+        if (stable) return (exact, 1f, settled);
         float rs = MathF.Pow(ladder, MathF.Ceiling(MathF.Log(MathF.Max(1e-3f, size)) / MathF.Log(ladder) - 1e-4f));
-        return (rs, size / rs);
+        return (rs, size / rs, settled);
     }
 
     public Entry? Find(in TKey key)

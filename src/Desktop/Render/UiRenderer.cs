@@ -225,10 +225,11 @@ public sealed class UiRenderer
             var cache = images;
             f.ImagesCleared += () => cache.Clear();
         }
-        var (_, scale) = images.SizeFor(img, MathF.Max(r.W, r.H), TextCache.SizeStep);
+        var (_, scale, shapeSettled) = images.SizeFor(img, MathF.Max(r.W, r.H), TextCache.SizeStep, r.H / MathF.Max(r.W, 1e-3f));
         // A plain box that is resizing (a filling bar) is a few triangles: draw it as it is rather than
-        // render a texture for each of its sizes.
-        if (scale != 1f && boxLike && !img.Shadow) return false;
+        // render a texture for each of its sizes; so is anything stretching one way (a scaled texture would
+        // distort its corners).
+        if (!shapeSettled || scale != 1f && boxLike && !img.Shadow) return false;
         float w = MathF.Round(r.W / scale * 4) / 4, h = MathF.Round(r.H / scale * 4) / 4;
         float ks = k / scale;
         // Alpha in 32 steps: a fading element renders a handful of textures, the rest is the quad's own alpha.
