@@ -31,6 +31,7 @@ public sealed class FullDrawer : IFrameDrawer
         Budget.NewFrame();
         if (rt.Scenes.ActiveScene == "Boot") scene!.Preload(4.0);
         scene!.SceneWidth = SceneWidth ?? 0;
+        scene.Covered = ui!.Prepare(rt);
         scene.DrawOffscreen(rt);
         scene.Draw(rt);
         ui!.Draw(rt);

@@ -13,9 +13,13 @@ public static class WindowHost
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new Host.StartException("no display to open the window on (DISPLAY is not set); use --headless, or run under a display");
-        LevelRehearsal.Run(o);
-        RaylibLog.Capture();
         NativeHeap.Configure();
+        LevelRehearsal.Run(o);
+        // The rehearsal's level is garbage now: collect it before the window's own is built, so the two never
+        // sit in memory together, and give the pages back.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.Trim();
+        RaylibLog.Capture();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(o.Width, o.Height, AppInfo.DisplayName);
         if (!Raylib.IsWindowReady())

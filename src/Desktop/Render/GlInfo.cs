@@ -9,6 +9,7 @@ static class GlInfo
 
     [DllImport("libGL.so.1", EntryPoint = "glGetString")] static extern IntPtr GetString(uint name);
     [DllImport("libGL.so.1", EntryPoint = "glGetError")] static extern uint GetError();
+    [DllImport("libGL.so.1", EntryPoint = "glClear")] static extern void Clear(uint mask);
     [DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
     static extern void RlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
@@ -34,6 +35,20 @@ static class GlInfo
             return first;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return 0; }
+    }
+
+    static bool depthClearWorks = true;
+
+    /// <summary>
+    /// Clears depth and stencil, leaving the colours: for a frame whose every pixel is drawn again anyway (the
+    /// scene's sky fills what nothing else covers), the colour clear is a whole screen of writes for nothing.
+    /// False when the call is not available (the caller then clears everything).
+    /// </summary>
+    public static bool ClearDepth()
+    {
+        if (!depthClearWorks) return false;
+        try { Clear(0x100 | 0x400); return true; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { depthClearWorks = false; return false; }
     }
 
     /// <summary>Copies a rectangle of the read framebuffer to the draw framebuffer (nearest pixels).</summary>

@@ -95,6 +95,9 @@ public sealed class SceneRenderer : IDisposable
     /// off-screen target and stretched over the window; labels and the interface stay sharp at full size.
     /// </summary>
     public int SceneWidth;
+
+    /// <summary>True when the interface covers the whole window this frame (the scene is sent but not filled, its labels not drawn).</summary>
+    public bool Covered;
     RenderTexture2D target;
     bool hasTarget, depthBlitChecked, depthBlitWorks = true;
 
@@ -218,16 +221,31 @@ public sealed class SceneRenderer : IDisposable
         if (disposed) throw new ObjectDisposedException(nameof(SceneRenderer));
         var (w, h) = WindowSize(rt);
         var light = rt.Scene3D.Lighting;
-        Raylib.ClearBackground(Rl.ToRl(light.SkyBottom));
         LastDrawCalls = LastInstances = LastCulled = 0;
         var cam = rt.Scene3D.MainCamera;
+        // With a camera, the sky fills every pixel the scene leaves, so only depth needs clearing.
+        bool viewFillsWindow = cam != null && cam.IsActiveAndEnabled && !Covered && !(SceneWidth > 0 && SceneWidth < w);
+        if (!viewFillsWindow || !GlInfo.ClearDepth()) Raylib.ClearBackground(Rl.ToRl(light.SkyBottom));
         if (cam == null || !cam.IsActiveAndEnabled)
         {
+            if (Covered) return;
             Raylib.DrawRectangleGradientV(0, 0, w, h, Rl.ToRl(light.SkyTop.WithAlpha(1)), Rl.ToRl(light.SkyBottom.WithAlpha(1)));
             return;
         }
         EnsureLoaded();
         frame++;
+        if (Covered)
+        {
+            // Hidden under the interface: the view is still gathered and sent (meshes upload, the renderer prepares
+            // its programs, so the frame that uncovers it is no heavier), but clipped to one pixel, so nothing is filled.
+            ReleaseTarget();
+            Rlgl.DrawRenderBatchActive();
+            Raylib.BeginScissorMode(0, 0, 1, 1);
+            DrawView(rt, cam, w, h, light, sky: true);
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndScissorMode();
+            return;
+        }
         int sw = SceneWidth > 0 && SceneWidth < w ? SceneWidth : w;
         int sh = sw == w ? h : Math.Max(1, (int)MathF.Round(h * sw / (float)w));
         bool offscreen = sw != w;

@@ -14,8 +14,12 @@ public sealed class TextCache
 
     readonly TextureCache<Key> cache;
 
-    /// <summary>Size steps for texts whose size keeps changing: fine for the interface, coarse for 3D labels that grow as they come nearer.</summary>
-    public const float UiStep = 1.03f, LabelStep = 1.1f;
+    /// <summary>
+    /// The ladder of sizes a text or image is rendered at while its size keeps changing (a popping panel, a label
+    /// coming nearer): a quarter of an octave, rounded up, so the texture is drawn shrunk by at most a sixth (which
+    /// bilinear filtering shows cleanly) and a pop from nothing to full size renders a handful of textures, not dozens.
+    /// </summary>
+    public const float SizeStep = 1.1892071f;
 
     /// <summary>
     /// The largest letter height a text is rendered at; larger texts (a door's number filling the view) are drawn
@@ -41,10 +45,10 @@ public sealed class TextCache
     /// Returns false when the text is too large to cache (the caller draws it directly).
     /// </summary>
     public bool Draw(object owner, FontManager f, string text, string[] lines, float size, float align, EColor color, EColor? outline, float outlinePx,
-        bool shadow, Vector2 topLeft, float blockWidth, float angle, Vector2 pivot, float squeeze = 1f, float ladder = UiStep, float depth = -1f)
+        bool shadow, Vector2 topLeft, float blockWidth, float angle, Vector2 pivot, float squeeze = 1f, float depth = -1f)
     {
         if (size < 1f || color.A <= 0.003f) return true;
-        var (rs, scale) = cache.SizeFor(owner, size, ladder);
+        var (rs, scale) = cache.SizeFor(owner, size, SizeStep);
         if (rs > MaxRenderSize) { scale *= rs / MaxRenderSize; rs = MaxRenderSize; }
         float ro = outline.HasValue ? outlinePx / scale : 0;
         var key = new Key(text, rs, (int)MathF.Round(ro * 4), Pack(color.WithAlpha(1)), outline.HasValue ? Pack(outline.Value) : 0, shadow, (byte)(align * 2));

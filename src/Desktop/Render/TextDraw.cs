@@ -52,10 +52,10 @@ static class TextDraw
     /// to drawing the letters directly when the text is too big to cache.
     /// </summary>
     public static void Cached(object owner, FontManager f, string text, string[] lines, Vector2 topLeft, float blockWidth, float size, float align,
-        EColor color, EColor? outline, float outlinePx, bool shadow, float angle, Vector2 pivot, float squeeze = 1f, float ladder = TextCache.UiStep,
+        EColor color, EColor? outline, float outlinePx, bool shadow, float angle, Vector2 pivot, float squeeze = 1f,
         float depth = -1f)
     {
-        if (f.Cache.Draw(owner, f, text, lines, size, align, color, outline, outlinePx, shadow, topLeft, blockWidth, angle, pivot, squeeze, ladder, depth)) return;
+        if (f.Cache.Draw(owner, f, text, lines, size, align, color, outline, outlinePx, shadow, topLeft, blockWidth, angle, pivot, squeeze, depth)) return;
         Raylib.BeginBlendMode(BlendMode.Alpha);
         bool turned = MathF.Abs(angle) > 0.01f || squeeze < 0.999f;
         if (turned)
@@ -133,6 +133,6 @@ static class TextDraw
         var f = Fonts(fm);
         var lines = Lines(text);
         float bw = BlockWidth(f, lines, size), bh = BlockHeight(lines, size);
-        Cached(owner, f, text, lines, center - new Vector2(bw / 2, bh / 2), bw, size, 0.5f, color, outline, outlinePx, false, angle, center, squeeze, TextCache.LabelStep, depth);
+        Cached(owner, f, text, lines, center - new Vector2(bw / 2, bh / 2), bw, size, 0.5f, color, outline, outlinePx, false, angle, center, squeeze, depth);
     }
 }

@@ -108,7 +108,7 @@ static class Budget
 /// quad each afterwards. On a software renderer every triangle and every copy of a letter costs,
 /// and an interface redraws the same things every frame. Textures hold premultiplied colour:
 /// draw the quads with premultiplied blending. A drawing whose size keeps changing (a popping
-/// panel) is rendered at the nearest step of a ladder of sizes and scaled, so an animation does
+/// panel) is rendered at the step of a ladder of sizes at or above it and scaled, so an animation does
 /// not render a texture every frame; once its size holds still it is rendered exactly. Drawings not used
 /// for a moment give their textures back, so what a big window's interface holds stays near what one screen shows.
 /// </summary>
@@ -150,7 +150,7 @@ sealed class TextureCache<TKey> where TKey : notnull
 
     /// <summary>
     /// The size to render at for <paramref name="owner"/>: the size itself when it is new or has held still for
-    /// <see cref="SettleFrames"/> frames (scale 1), else the nearest ladder step (and the scale to draw it at).
+    /// <see cref="SettleFrames"/> frames (scale 1), else the ladder step at or above it (and the scale, at most 1, to draw it at).
     /// </summary>
     public (float renderSize, float scale) SizeFor(object owner, float size, float ladder)
     {
@@ -164,7 +164,7 @@ sealed class TextureCache<TKey> where TKey : notnull
         }
         else lastSize.Add(owner, new SizeTrack { Size = exact, Changed = long.MinValue });
         if (stable) return (exact, 1f);
-        float rs = MathF.Pow(ladder, MathF.Round(MathF.Log(MathF.Max(1e-3f, size)) / MathF.Log(ladder)));
+        float rs = MathF.Pow(ladder, MathF.Ceiling(MathF.Log(MathF.Max(1e-3f, size)) / MathF.Log(ladder) - 1e-4f));
         return (rs, size / rs);
     }
 

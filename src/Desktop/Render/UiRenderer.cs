@@ -21,11 +21,43 @@ public sealed class UiRenderer
 
     public UiRenderer(FontManager? fonts = null) { this.fonts = fonts; }
 
+    List<Graphic>? frameList;
+    EImage? cover;
+
+    /// <summary>
+    /// Takes this frame's interface list (call before the scene is drawn, then <see cref="Draw"/>); true when an opaque
+    /// plain image covers the whole window (a loading screen), so nothing of the scene would show.
+    /// </summary>
+    public bool Prepare(Runtime rt)
+    {
+        var (w, h) = SceneRenderer.WindowSize(rt);
+        float k = Canvas.ScaleFor(w, h);
+        frameList = rt.UI.DrawList();
+        cover = null;
+        foreach (var g in frameList)
+            if (g is EImage img && Covers(img, k, w, h)) { cover = img; break; }
+        return cover != null;
+    }
+
+    /// <summary>An unturned, unscaled, opaque plain box over the whole window.</summary>
+    static bool Covers(EImage img, float k, int w, int h)
+    {
+        if (!string.IsNullOrEmpty(img.Sprite) || img.Color.A < 0.999f || img.GradientBottom is { A: < 0.999f }) return false;
+        // everything it draws must be opaque: no soft shadow, no gloss, no see-through outline
+        if (img.Shadow || img.Gloss || img.OutlineColor is { A: < 0.999f }) return false;
+        if (img.Fill != FillMethod.None && img.FillAmount < 0.999f) return false;
+        var rect = img.SceneObject.GetComponent<RectTransform>();
+        if (rect == null || MathF.Abs(RollDegrees(img.Transform)) > 0.01f || MathF.Abs(ScaleOf(img.Transform) - 1) > 0.001f) return false;
+        var (pos, size) = rect.CanvasRect;
+        return pos.X * k <= 0 && pos.Y * k <= 0 && (pos.X + size.X) * k >= w && (pos.Y + size.Y) * k >= h;
+    }
+
     public void Draw(Runtime rt)
     {
         var (w, h) = SceneRenderer.WindowSize(rt);
         float k = Canvas.ScaleFor(w, h);
-        var list = rt.UI.DrawList();
+        var list = frameList ?? rt.UI.DrawList();
+        frameList = null;
         LastGraphics = 0;
         if (list.Count == 0) return;
         var f = TextDraw.Fonts(fonts);
@@ -108,6 +140,21 @@ public sealed class UiRenderer
         bool hasOutline = img.OutlineColor.HasValue && img.OutlineWidth > 0;
         if (col.A <= 0.003f && !(hasOutline && img.OutlineColor!.Value.A > 0.003f)) return;
         string sprite = img.Sprite ?? "";
+        // A box at a hundredth of opacity (a panel's click catcher) changes no pixel a player could see, and over a
+        // big window it would cost a full-screen blend.
+        if (col.A < 0.015f && !hasOutline && !img.Shadow && sprite.Length == 0) return;
+        if (ReferenceEquals(img, cover))
+        {
+            // opaque over everything: drawn without blending, so the renderer never reads the pixels beneath
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            var old = painter.Push(pivot, angle);
+            DrawShape(img, col, new RectF(r.X - pivot.X, r.Y - pivot.Y, r.W, r.H), k, true, sprite, 1f);
+            painter.Pop(old);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+            return;
+        }
         bool boxLike = sprite.Length == 0 || sprite == "bar" || !UiSprites.IsKnown(sprite);
         float fill = img.Fill == FillMethod.None ? 1f : Math.Clamp(img.FillAmount, 0f, 1f);
         if (img.Fill != FillMethod.None && fill <= 0f) return;
@@ -178,7 +225,7 @@ public sealed class UiRenderer
             var cache = images;
             f.ImagesCleared += () => cache.Clear();
         }
-        var (_, scale) = images.SizeFor(img, MathF.Max(r.W, r.H), TextCache.UiStep);
+        var (_, scale) = images.SizeFor(img, MathF.Max(r.W, r.H), TextCache.SizeStep);
         // A plain box that is resizing (a filling bar) is a few triangles: draw it as it is rather than
         // render a texture for each of its sizes.
         if (scale != 1f && boxLike && !img.Shadow) return false;
