@@ -211,9 +211,12 @@ public static class LevelValidation
             // registered once here, in their own order, before the runs share them.
             using (var warm = new Runtime(new RuntimeOptions { Seed = o.Seed, Settings = new MemorySettings() })) GameTemplates.RegisterAll(warm);
             Runtime.ClearCurrent();
-            // Each run is a runtime of its own on a worker thread. Levels of one set are alike, so a plain queue
-            // keeps every worker busy.
-            Parallel.ForEach(jobs, new ParallelOptions { MaxDegreeOfParallelism = workers }, job =>
+            // Each run is a runtime of its own on a worker thread, handed out one at a time, the longest first
+            // (steered runs of the later levels; a straight run ends at its first loss) so that none is left
+            // running alone at the end.
+            var order = jobs.OrderBy(j => j.Straight).ThenByDescending(j => j.Level).ToList();
+            Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(order, System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering),
+                new ParallelOptions { MaxDegreeOfParallelism = workers }, job =>
             {
                 var dir = Path.Combine(scratch, $"{job.Set}-{job.Level}-{(job.Straight ? "straight" : "steer")}");
                 results[job] = PlayJob(o, job, dir);

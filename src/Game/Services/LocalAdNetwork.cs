@@ -273,7 +273,7 @@ public sealed class LocalAdNetwork : Behaviour
         if (showing == AdKind.Interstitial)
         {
             double left = Settings.interstitialSeconds - t;
-            interstitialCountdown!.Value = left > 0 ? "Ad closes in " + Math.Ceiling(left).ToString(CultureInfo.InvariantCulture) : "You can close the ad";
+            interstitialCountdown!.Value = left > 0 ? Countdown("Ad closes in ", left) : "You can close the ad";
             if (left <= 0 && !interstitialClose!.SceneObject.ActiveSelf) interstitialClose.SceneObject.SetActive(true);
             AutoCloseCheck(-left);
         }
@@ -287,9 +287,25 @@ public sealed class LocalAdNetwork : Behaviour
                 RewardEarned?.Invoke();
                 if (showing != AdKind.Rewarded) return;
             }
-            rewardedCountdown!.Value = left > 0 ? "Reward in " + Math.Ceiling(left).ToString(CultureInfo.InvariantCulture) : "Reward earned!";
+            rewardedCountdown!.Value = left > 0 ? Countdown("Reward in ", left) : "Reward earned!";
             AutoCloseCheck(-left);
         }
+    }
+
+    string? countdownLead, countdownText;
+    double countdownSeconds = double.NaN;
+
+    /// <summary>The countdown's text for the whole seconds left, made again only when they change.</summary>
+    string Countdown(string lead, double left)
+    {
+        double seconds = Math.Ceiling(left);
+        if (!ReferenceEquals(lead, countdownLead) || seconds != countdownSeconds || countdownText == null)
+        {
+            countdownLead = lead;
+            countdownSeconds = seconds;
+            countdownText = lead + seconds.ToString(CultureInfo.InvariantCulture);
+        }
+        return countdownText;
     }
 
     void AutoCloseCheck(double sinceCountdownEnd)

@@ -94,6 +94,12 @@ public sealed class LanePlanner
         int lastAlive = -1;
 
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items);
+        if (penaltyOf != MovePenalty)
+        {
+            // the cost of a move of d strips, as the move step works it out (kept while the penalty stays)
+            for (int d = 0; d < penalty.Length; d++) penalty[d] = MovePenalty * d;
+            penaltyOf = MovePenalty;
+        }
         // Sideways reach per forward unit: slower forward running leaves more time to steer.
         float reachPerZ = Reach * Player.DefaultMoveSpeed / MathF.Max(forwardSpeed, Player.DefaultMoveSpeed * 0.5f);
         // Steering happens between rows: from leaving one (its far side passed) to touching the next.
@@ -121,7 +127,7 @@ public sealed class LanePlanner
                     {
                         float v = score[q * Elements + e];
                         if (float.IsNegativeInfinity(v)) continue;
-                        v -= MovePenalty * Math.Abs(q - s);
+                        v -= penalty[Math.Abs(q - s)];
                         if (v > best) { best = v; bestHp = hp[q * Elements + e]; from = q; }
                     }
                     nscore[s * Elements + e] = best;
@@ -197,6 +203,8 @@ public sealed class LanePlanner
         return Line.Count > 0 ? Line[^1].x : 0f;
     }
 
+    readonly float[] penalty = new float[Strips];
+    float penaltyOf = float.NaN;
     int[] moveOf = new int[Strips * Elements], after = new int[Strips * Elements], bestAt = new int[64];
     float[] bestHp = new float[64];
 

@@ -16,7 +16,8 @@ public sealed class LaneReader
 
     /// <summary>The behaviours of the kinds the reader knows, in the runtime's order, kept between looks.</summary>
     readonly List<Behaviour> pieces = new();
-    readonly List<Behaviour> fresh = new();
+    /// <summary>Behaviours registered since the last look; one list per thread, as a level's first look takes in thousands.</summary>
+    [ThreadStatic] static List<Behaviour>? freshList;
     Runtime? seenIn;
     long seenUpTo;
 
@@ -72,6 +73,7 @@ public sealed class LaneReader
         for (int i = 0; i < pieces.Count; i++)
             if (!pieces[i].IsDestroyed) pieces[kept++] = pieces[i];
         pieces.RemoveRange(kept, pieces.Count - kept);
+        var fresh = freshList ??= new List<Behaviour>();
         fresh.Clear();
         seenUpTo = rt.BehavioursSince(seenUpTo, fresh);
         for (int i = 0; i < fresh.Count; i++)
