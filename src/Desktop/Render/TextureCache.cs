@@ -229,6 +229,36 @@ sealed class TextureCache<TKey> where TKey : notnull
     }
 
     /// <summary>
+    /// Draws an entry of a box rendered narrow (<see cref="Entry.ContentW"/> wide) stretched to <paramref name="boxW"/>
+    /// texture pixels: both ends as they are, the middle column (which is the same all along a box's middle) spread
+    /// between them. Otherwise as <see cref="Draw"/> (no squeeze).
+    /// </summary>
+    public static void DrawStretched(Entry e, Vector2 topLeft, float scale, float angle, Vector2 pivot, float alpha, float boxW)
+    {
+        bool plain = MathF.Abs(angle) < 0.01f && MathF.Abs(scale - 1) < 0.001f;
+        if (plain) topLeft = new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y));
+        byte a = (byte)(Math.Clamp(alpha, 0, 1) * 255);
+        var tint = new Raylib_cs.Color(a, a, a, a);
+        float cut = MathF.Round(e.Pad + e.ContentW / 2);           // texture column at the narrow box's middle
+        float x0 = topLeft.X, x1 = x0 + cut * scale;                // the left end on screen
+        float x2 = x0 + (boxW - e.ContentW) * scale + cut * scale;  // where the right end starts
+        if (plain) x2 = MathF.Round(x2);
+        float h = e.H * scale, srcY = e.BucketH - e.H;
+        Piece(new Rectangle(0, srcY, cut, -e.H), x0, x1 - x0);
+        Piece(new Rectangle(cut - 0.5f, srcY, 1, -e.H), x1, x2 - x1);
+        Piece(new Rectangle(cut, srcY, e.W - cut, -e.H), x2, (e.W - cut) * scale);
+
+        void Piece(Rectangle src, float x, float w)
+        {
+            if (w <= 0) return;
+            if (MathF.Abs(angle) < 0.01f)
+                Raylib.DrawTexturePro(e.Rt.Texture, src, new Rectangle(x, topLeft.Y, w, h), Vector2.Zero, 0, tint);
+            else
+                Raylib.DrawTexturePro(e.Rt.Texture, src, new Rectangle(pivot.X, pivot.Y, w, h), pivot - new Vector2(x, topLeft.Y), -angle, tint);
+        }
+    }
+
+    /// <summary>
     /// <see cref="Draw"/> with the depth test on, at depth-buffer value <paramref name="depth"/> (0 near, 1 far): the
     /// quad shows only where the scene drawn before lies farther. Flat drawing puts vertices at z = -1 (raylib's
     /// interface projection maps that to depth 1, and moves every later shape a hair nearer until the batch goes

@@ -210,6 +210,8 @@ public sealed class UiRenderer
         bool Shadow, float Radius, bool Gloss, EColor Bottom);
 
     TextureCache<ImageKey>? images;
+    /// <summary>Boxes larger than this (in texture pixels) are rendered narrow and stretched.</summary>
+    const float StretchAbovePixels = 64 * 1024;
     FontManager? imagesOwner;
 
     /// <summary>Drawn cached textures of images (each image then costs one quad).</summary>
@@ -232,26 +234,34 @@ public sealed class UiRenderer
         if (!shapeSettled || scale != 1f && boxLike && !img.Shadow) return false;
         float w = MathF.Round(r.W / scale * 4) / 4, h = MathF.Round(r.H / scale * 4) / 4;
         float ks = k / scale;
+        // A wide box is the same all along its middle: it is rendered only as wide as its height (and its corners)
+        // need, and its middle column stretched, so a big panel or button holds a texture of its ends, not of itself.
+        float radius = sprite == "bar" ? h / 2 : MathF.Max(0, img.CornerRadius) * ks;
+        float narrow = MathF.Ceiling(MathF.Max(h, 2 * radius + 16));
+        bool stretched = boxLike && w > h && narrow + 16 < w && w * h > StretchAbovePixels;
+        float rw = stretched ? narrow : w;
         // Alpha in 32 steps: a fading element renders a handful of textures, the rest is the quad's own alpha.
         var col = img.Color;
         float qa = MathF.Max(1f / 32, MathF.Round(col.A * 32) / 32);
         float fade = col.A / qa;
-        var key = new ImageKey(sprite, w, h, MathF.Round(ks * 1000) / 1000, col.WithAlpha(qa),
+        var key = new ImageKey(sprite, rw, h, MathF.Round(ks * 1000) / 1000, col.WithAlpha(qa),
             img.OutlineColor ?? EColor.Clear, img.OutlineColor.HasValue ? img.OutlineWidth : 0, img.Shadow,
             boxLike ? img.CornerRadius : 0, boxLike && img.Gloss, boxLike ? img.GradientBottom ?? col : EColor.Clear);
         var e = images.Find(key);
         if (e == null)
         {
             // room for the shadow, the soft edges, and sprites that reach a little past their box (the hand's outline)
-            float pad = MathF.Ceiling((img.Shadow ? MathF.Max(2f, 10f * ks) + painter.ShadowSoftness : 0) + 3 + 0.06f * MathF.Max(w, h));
-            e = images.Begin(key, (int)MathF.Ceiling(w + 2 * pad), (int)MathF.Ceiling(h + 2 * pad), pad, w);
+            float pad = MathF.Ceiling((img.Shadow ? MathF.Max(2f, 10f * ks) + painter.ShadowSoftness : 0) + 3 + 0.06f * MathF.Max(rw, h));
+            e = images.Begin(key, (int)MathF.Ceiling(rw + 2 * pad), (int)MathF.Ceiling(h + 2 * pad), pad, rw);
             if (e == null) return false;
             var frame = painter.Push(new Vector2(pad, pad)); // the painter is at the top level here: no turn, no scale
-            DrawShape(img, col.WithAlpha(qa), new RectF(0, 0, w, h), ks, boxLike, sprite, 1f);
+            DrawShape(img, col.WithAlpha(qa), new RectF(0, 0, rw, h), ks, boxLike, sprite, 1f);
             painter.Pop(frame);
             TextureCache<ImageKey>.End();
         }
-        TextureCache<ImageKey>.Draw(e, new Vector2(r.X - e.Pad * scale, r.Y - e.Pad * scale), scale, angle, pivot, 1f, fade);
+        var topLeft = new Vector2(r.X - e.Pad * scale, r.Y - e.Pad * scale);
+        if (stretched) TextureCache<ImageKey>.DrawStretched(e, topLeft, scale, angle, pivot, fade, w);
+        else TextureCache<ImageKey>.Draw(e, topLeft, scale, angle, pivot, 1f, fade);
         return true;
     }
 
