@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Runtime.InteropServices;
 
 namespace Quorvel.Desktop.Host;
@@ -20,8 +19,7 @@ public static class NativeHeap
 
     static bool available = OperatingSystem.IsLinux();
 
-    /// <summary>Milliseconds the last <see cref="Trim"/> took.</summary>
-    public static double LastTrimMs { get; private set; }
+    /// <summary>Trims done so far.</summary>
     public static int Trims { get; private set; }
 
     /// <summary>
@@ -47,10 +45,8 @@ public static class NativeHeap
     public static void Trim()
     {
         if (!available) return;
-        long t0 = Stopwatch.GetTimestamp();
         try { MallocTrim(0); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { available = false; }
-        LastTrimMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         Trims++;
     }
 
